@@ -1,0 +1,17 @@
+namespace Threematch.Engine;
+
+/// <summary>No window, no GPU, no audio: a fixed 1/60 s step. The frame is still laid out, not drawn.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public bool IsHeadless => true;
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Focused => true;
+    public bool Minimized => false;
+    public bool Open(string title, int width, int height, out string error) { WindowWidth = width; WindowHeight = height; error = ""; return true; }
+    public bool Poll() => true;
+    public float EndFrameWait() => Time.FixedStep;
+    public void Render() { }
+    public bool Screenshot(string path) => false;
+    public void Close() { }
+}
