@@ -1,1 +1,66 @@
-namespace Threematch.App; public static class Program { public static int Main(string[] a) => 0; }
+using Threematch.Engine;
+
+namespace Threematch.App;
+
+public static class Program
+{
+    public const int ExitWindow = 2;
+    public const int ExitUsage = 64;
+
+    public static int Main(string[] args)
+    {
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Threematch: {e.Message}\n{Options.Usage}");
+            return ExitUsage;
+        }
+        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+
+        IBackend backend = o.Headless ? new HeadlessBackend() : new RaylibBackend();
+        Runtime.Init(backend);
+        if (o.Seed is int seed) Rng.Seed(seed);
+        Application.persistentDataPath = o.DataDir ?? Application.DefaultDataPath();
+        KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath);
+
+        if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error))
+        {
+            Console.Error.WriteLine($"Threematch: {error}");
+            return ExitWindow;
+        }
+        try
+        {
+            AudioSystem.Init(o.Headless);
+            GameBoot.Prepare();
+            Scene.LoadNow(GameBoot.FirstScene);
+            while (Runtime.Step())
+            {
+                if (o.Frames is long n && Time.frameCount >= n) break;
+            }
+            Runtime.Shutdown();
+            if (o.Screenshot != null && !backend.Screenshot(o.Screenshot))
+                Console.Error.WriteLine(o.Headless ? "Threematch: no screenshot in headless mode" : $"Threematch: screenshot {o.Screenshot} not written");
+            if (o.StateOut != null) WriteState(o.StateOut);
+        }
+        finally
+        {
+            AudioSystem.Shutdown();
+            backend.Close();
+        }
+        return 0;
+    }
+
+    private static void WriteState(string path)
+    {
+        var state = new Dictionary<string, object?>
+        {
+            ["frame"] = Time.frameCount,
+            ["scene"] = Scene.CurrentName,
+        };
+        foreach (var (key, value) in StateOutput.Collect()) state[key] = value;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, Json.Serialize(state, indented: true) + "\n");
+    }
+}

@@ -8,10 +8,12 @@ public sealed class HeadlessBackend : IBackend
     public int WindowHeight { get; set; } = 960;
     public bool Focused => true;
     public bool Minimized => false;
-    public bool Open(string title, int width, int height, out string error) { WindowWidth = width; WindowHeight = height; error = ""; return true; }
-    public bool Poll() => true;
+    public bool Open(string title, int width, int height, out string error) { WindowWidth = width; WindowHeight = height; error = ""; Renderer.Install(); return true; }
+    // a fresh runtime needs the picker before the first press is dispatched
+    public bool Poll() { Renderer.EnsureFresh(); return true; }
     public float EndFrameWait() => Time.FixedStep;
-    public void Render() { }
+    /// <summary>Builds the draw list as a window would, and draws nothing.</summary>
+    public void Render() => Renderer.Build();
     public bool Screenshot(string path) => false;
     public void Close() { }
 }

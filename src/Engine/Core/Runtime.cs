@@ -20,6 +20,8 @@ public static class Runtime
     /// <summary>Sets up a fresh runtime on a backend (tests call it for every case).</summary>
     public static void Init(IBackend backend)
     {
+        // the objects of a previous run go properly, so statics they clear in their destroy hooks are cleared
+        foreach (var root in Scene.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
         Scene.Reset();
         Scheduler.Reset();
         Input.Reset();

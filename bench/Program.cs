@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Threematch.Bench.RuntimeFrameBench).Assembly).Run(args);

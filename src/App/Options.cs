@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace Threematch.App;
+
+/// <summary>The command-line switches of the executable.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public long? Frames;
+    public string? Screenshot;
+    public int? Seed;
+    public string? DataDir;
+    public string? StateOut;
+    public bool Help;
+
+    public const string Usage =
+        "usage: Threematch [--headless] [--frames N] [--screenshot PATH] [--seed N] [--data-dir DIR] [--state-out PATH]\n" +
+        "  --headless         no window, no GPU, no audio; a fixed 1/60 s step\n" +
+        "  --frames N         exit after N frames\n" +
+        "  --screenshot PATH  write a PNG of the last frame at exit (window only)\n" +
+        "  --seed N           seed the random source\n" +
+        "  --data-dir DIR     where the store and saves live (default: XDG data home/threematch)\n" +
+        "  --state-out PATH   write a JSON snapshot of the game state at exit";
+
+    /// <summary>Parses the switches; a bad one throws <see cref="ArgumentException"/> with a one-line reason.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    var f = Value();
+                    if (!long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        throw new ArgumentException($"--frames wants a positive whole number, not '{f}'");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--seed":
+                    var s = Value();
+                    if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new ArgumentException($"--seed wants a whole number, not '{s}'");
+                    o.Seed = seed;
+                    break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--state-out": o.StateOut = Value(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"unknown switch '{a}'");
+            }
+        }
+        return o;
+    }
+}

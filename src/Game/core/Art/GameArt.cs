@@ -1,0 +1,26 @@
+using Threematch.Engine;
+
+namespace Threematch;
+
+/// <summary>
+/// Registers the game's sprites, painted by code, with the atlas. Call once at start-up, then
+/// <see cref="Atlas.Build"/> (the renderer also builds pending sprites by itself on the next frame).
+/// </summary>
+public static class GameArt
+{
+    private static bool _registered;
+
+    public static void RegisterAll()
+    {
+        PieceArt.Register();
+        UiArt.Register();
+        LogoArt.Register();
+        _registered = true;
+    }
+
+    /// <summary>Registers once, however often it is asked (scenes may each make sure the art exists).</summary>
+    public static void EnsureRegistered()
+    {
+        if (!_registered || !Atlas.IsRegistered("Item_Normal_1")) RegisterAll();
+    }
+}

@@ -1,0 +1,21 @@
+using Threematch.Engine;
+
+namespace Threematch;
+
+/// <summary>What the executable prepares before the first scene: art, fonts, sounds and scenes.</summary>
+public static class GameBoot
+{
+    public const string FirstScene = GameScenes.Logo;
+    public const string MainFont = "BMJUA_TTF";
+
+    public static void Prepare()
+    {
+        GameArt.RegisterAll();
+        Atlas.Build();
+        Fonts.RegisterFolder("Font");
+        Fonts.DefaultFont = MainFont;
+        Fonts.AddText("Threematch Studio");
+        SoundBank.RegisterAll();
+        GameScenes.Register();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Raylib_cs;
+
+namespace Threematch.App.Tests;
+
+public class AppTests
+{
+    [Fact]
+    public void Headless_runs_its_frames_at_once_and_writes_the_state()
+    {
+        using var run = new AppRun();
+        var (code, _, err) = run.Run($"--headless --frames 600 --seed 3 --state-out \"{run.StateOut}\"");
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(run.StateOut));
+        Assert.Equal(600, doc.RootElement.GetProperty("frame").GetInt64());
+        // the logo lasts one second, so ten seconds in the main scene runs
+        Assert.Equal("Threematch", doc.RootElement.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void A_window_that_cannot_open_prints_one_clear_line_and_exits_non_zero()
+    {
+        using var run = new AppRun();
+        var (code, _, err) = run.Run("--frames 10", psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.NotEqual(0, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("cannot open a window", lines[0]);
+    }
+
+    [Fact]
+    public void A_bad_switch_exits_with_usage()
+    {
+        using var run = new AppRun();
+        var (code, _, err) = run.Run("--frames nope --headless");
+        Assert.Equal(64, code);
+        Assert.Contains("--frames", err);
+    }
+
+    [DisplayFact]
+    public void In_a_window_the_logo_is_drawn()
+    {
+        using var run = new AppRun();
+        // about two seconds of frames at 60 fps
+        var (code, _, err) = run.Run($"--frames 120 --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"");
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(run.Shot), "no screenshot written");
+        KeepArtefact(run.Shot, "logo.png");
+
+        var img = Raylib.LoadImage(run.Shot);
+        try
+        {
+            Assert.True(img.Width >= 270 && img.Height >= 480, $"screenshot is {img.Width}x{img.Height}");
+            var colours = new HashSet<uint>();
+            int cx = img.Width / 2, cy = img.Height / 2;
+            // the centre third of the picture, where the logo sits, must hold a real picture, not a fill
+            for (int y = cy - img.Height / 6; y < cy + img.Height / 6; y += 2)
+                for (int x = cx - img.Width / 6; x < cx + img.Width / 6; x += 2)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    colours.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
+                }
+            Assert.True(colours.Count > 20, $"only {colours.Count} colours near the centre: blank or single-colour image");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Screenshots are kept under tests/artefacts for a person to look at.</summary>
+    internal static void KeepArtefact(string file, string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Directory.Build.props"))) continue;
+            var dir = Path.Combine(d.FullName, "tests", "artefacts");
+            Directory.CreateDirectory(dir);
+            File.Copy(file, Path.Combine(dir, name), overwrite: true);
+            return;
+        }
+    }
+}
