@@ -42,14 +42,24 @@ public class AppTests
     }
 
     [DisplayFact]
-    public void In_a_window_the_logo_is_drawn()
+    public void In_a_window_the_logo_is_drawn_and_then_the_main_scene()
+    {
+        // the first logo shows for 0.9 s: half a second in, it is on screen
+        AssertPicture(40, "logo.png", "Splash", region: 3, minColours: 20);
+        // two seconds in, start-up has run and the main scene shows its screen
+        AssertPicture(120, "main.png", "Threematch", region: 1, minColours: 8);
+    }
+
+    /// <summary>The middle 1/<paramref name="region"/> of the picture must hold at least that many colours.</summary>
+    private static void AssertPicture(int frames, string artefact, string scene, int region, int minColours)
     {
         using var run = new AppRun();
-        // about two seconds of frames at 60 fps
-        var (code, _, err) = run.Run($"--frames 120 --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"");
+        var (code, _, err) = run.Run($"--frames {frames} --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"");
         Assert.True(code == 0, err);
         Assert.True(File.Exists(run.Shot), "no screenshot written");
-        KeepArtefact(run.Shot, "logo.png");
+        KeepArtefact(run.Shot, artefact);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(run.StateOut)))
+            Assert.Equal(scene, doc.RootElement.GetProperty("scene").GetString());
 
         var img = Raylib.LoadImage(run.Shot);
         try
@@ -57,14 +67,14 @@ public class AppTests
             Assert.True(img.Width >= 270 && img.Height >= 480, $"screenshot is {img.Width}x{img.Height}");
             var colours = new HashSet<uint>();
             int cx = img.Width / 2, cy = img.Height / 2;
-            // the centre third of the picture, where the logo sits, must hold a real picture, not a fill
-            for (int y = cy - img.Height / 6; y < cy + img.Height / 6; y += 2)
-                for (int x = cx - img.Width / 6; x < cx + img.Width / 6; x += 2)
+            // where the content sits there must be a real picture, not a fill
+            for (int y = cy - img.Height / (2 * region); y < cy + img.Height / (2 * region); y += 2)
+                for (int x = cx - img.Width / (2 * region); x < cx + img.Width / (2 * region); x += 2)
                 {
                     var c = Raylib.GetImageColor(img, x, y);
                     colours.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
                 }
-            Assert.True(colours.Count > 20, $"only {colours.Count} colours near the centre: blank or single-colour image");
+            Assert.True(colours.Count >= minColours, $"only {colours.Count} colours in {artefact}: blank or single-colour image");
         }
         finally { Raylib.UnloadImage(img); }
     }

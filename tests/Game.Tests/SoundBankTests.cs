@@ -2,45 +2,48 @@ using Threematch.Engine;
 
 namespace Threematch.Game.Tests;
 
-public sealed class SoundBankTests
+public sealed class SoundBankTests : IDisposable
 {
+    public SoundBankTests() => AudioClips.Clear();
+    public void Dispose() => AudioClips.Clear();
+
     public static TheoryData<string> Names()
     {
         var data = new TheoryData<string>();
-        foreach (var (name, _) in SoundBank.Clips) data.Add(name);
+        foreach (var def in SoundBank.Clips) data.Add(def.name);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Every_clip_is_registered_audible_and_in_range(string name)
+    public void Every_sound_the_game_plays_is_made_registered_audible_and_in_range(string name)
     {
-        AudioClips.Clear();
-        SoundBank.RegisterAll();
-        Assert.True(AudioClips.TryGet(name, out var clip), $"{name} not registered");
+        var def = SoundBank.Find(name)!;
+        var clip = SoundBank.Get(name);
+        Assert.NotNull(clip);
+        Assert.Same(clip, AudioClips.Get(name));
         Assert.Equal(AudioClip.DefaultSampleRate, clip.sampleRate);
-        if (name.StartsWith("bgm_")) Assert.InRange(clip.length, 8f, 16f);
-        else Assert.InRange(clip.length, 0.01f, 3f);
+        if (def.kind == SoundKind.Music) Assert.InRange(clip.length, 8f, 20f);
+        else Assert.InRange(clip.length, 0.01f, 2f);
 
-        float peak = Synth.Peak(clip.samples);
-        Assert.InRange(peak, 0.3f, 1f);
+        Assert.InRange(Synth.Peak(clip.samples), 0.3f, 1f);
         Assert.True(Synth.Rms(clip.samples) > 0.02f, $"{name} is next to silent");
-        foreach (var s in clip.samples) Assert.False(float.IsNaN(s));
-        AudioClips.Clear();
+        foreach (var s in clip.samples) Assert.False(float.IsNaN(s) || s < -1f || s > 1f, $"{name} leaves -1..1");
     }
 
     [Fact]
-    public void Clip_names_are_unique_and_registering_twice_changes_nothing()
+    public void Names_are_unique_and_start_up_makes_the_effects_once_leaving_music_for_its_first_play()
     {
         var seen = new HashSet<string>();
-        foreach (var (name, _) in SoundBank.Clips) Assert.True(seen.Add(name), $"{name} twice");
+        foreach (var def in SoundBank.Clips) Assert.True(seen.Add(def.name), $"{def.name} twice");
 
-        AudioClips.Clear();
         SoundBank.RegisterAll();
-        var first = AudioClips.Get("chime");
+        foreach (var def in SoundBank.Clips)
+            Assert.Equal(def.kind == SoundKind.Effect, AudioClips.Contains(def.name));
+
+        var bomb = AudioClips.Get("bomb");
         SoundBank.RegisterAll();
-        Assert.Same(first, AudioClips.Get("chime"));
-        Assert.Equal(SoundBank.Clips.Length, AudioClips.Count);
-        AudioClips.Clear();
+        Assert.Same(bomb, AudioClips.Get("bomb"));
+        Assert.Null(SoundBank.Get("no_such_sound"));
     }
 }

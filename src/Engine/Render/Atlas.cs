@@ -69,7 +69,10 @@ public static class Atlas
 
     private static bool ShouldPaint => PaintHeadless || !Runtime.IsHeadless;
 
-    /// <summary>Registers (or replaces) a sprite painted by code. Takes effect at the next <see cref="Build"/>.</summary>
+    /// <summary>
+    /// Registers (or replaces) a sprite painted by code. Takes effect at the next <see cref="Build"/>.
+    /// Painters run side by side, so one may only draw into the canvas it is given.
+    /// </summary>
     public static void Register(string name, int width, int height, Action<Canvas> paint, SpriteBorder border = default, float pixelsPerUnit = 100f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -111,27 +114,35 @@ public static class Atlas
         fresh.Sort((a, b) => b.info.height != a.info.height ? b.info.height.CompareTo(a.info.height) : string.CompareOrdinal(a.info.name, b.info.name));
         foreach (var e in fresh) Place(e);
 
-        bool paint = ShouldPaint;
-        var touched = new HashSet<Page>();
-        if (paint)
+        if (ShouldPaint)
         {
-            foreach (var e in Entries.Values)
+            var todo = new List<Entry>();
+            foreach (var e in Entries.Values) if (!e.painted) todo.Add(e);
+            // painters only touch their own canvas, so they run side by side; start-up is mostly this
+            var canvases = new Canvas[todo.Count];
+            var errors = new string?[todo.Count];
+            Parallel.For(0, todo.Count, i =>
             {
-                if (e.painted) continue;
-                var page = PageOf(e.info.texture!);
-                PaintInto(e, page.texture);
+                var info = todo[i].info;
+                var canvas = new Canvas(info.width, info.height);
+                try { todo[i].paint(canvas); }
+                catch (Exception ex) { errors[i] = $"painting sprite '{info.name}' failed: {ex.Message}"; }
+                canvases[i] = canvas;
+            });
+            var touched = new HashSet<Texture>();
+            for (int i = 0; i < todo.Count; i++)
+            {
+                if (errors[i] != null) Log.Error(errors[i]!);
+                var e = todo[i];
+                var page = e.info.texture!;
+                page.pixels ??= new byte[page.width * page.height * 4];
+                Blit(canvases[i], page.pixels, page.width, e.info.pageX, e.info.pageY);
                 e.painted = true;
                 touched.Add(page);
             }
-            foreach (var p in touched) p.texture.Apply();
+            foreach (var t in touched) t.Apply();
         }
         Version++;
-    }
-
-    private static Page PageOf(Texture t)
-    {
-        foreach (var p in PageList) if (p.texture == t) return p;
-        throw new InvalidOperationException("sprite on an unknown page");
     }
 
     private static void Place(Entry e)
@@ -186,15 +197,6 @@ public static class Atlas
         info.v1 = (info.pageY + info.height) / th;
         e.placed = true;
         e.painted = false;
-    }
-
-    private static void PaintInto(Entry e, Texture page)
-    {
-        var canvas = new Canvas(e.info.width, e.info.height);
-        try { e.paint(canvas); }
-        catch (Exception ex) { Log.Error($"painting sprite '{e.info.name}' failed: {ex.Message}"); }
-        page.pixels ??= new byte[page.width * page.height * 4];
-        Blit(canvas, page.pixels, page.width, e.info.pageX, e.info.pageY);
     }
 
     /// <summary>Copies the canvas in and repeats its edge pixels into the padding.</summary>

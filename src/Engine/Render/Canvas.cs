@@ -121,7 +121,13 @@ public sealed class Canvas
                 float px = x + 0.5f;
                 float d = shape.Distance(px, py);
                 float cov = Math.Clamp(0.5f - d / feather, 0f, 1f);
-                if (cov <= 0f) continue;
+                if (cov <= 0f)
+                {
+                    // distances never shrink faster than one per pixel, so nothing nearer than d can be hit
+                    int skip = (int)((d - feather * 0.5f) * 0.9f) - 1;
+                    if (skip > 0) x += skip;
+                    continue;
+                }
                 Blend((y * width + x) * 4, paint.At(px, py), cov, blend);
             }
         }

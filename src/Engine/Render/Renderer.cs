@@ -108,6 +108,8 @@ public static class Renderer
         EnsureFresh();
         Atlas.BuildIfPending();
         Fonts.Refresh();
+        // drop last frame's references past this frame's end, so a finished scene is not kept alive
+        int prevWorld = _worldCount, prevUI = _uiCount, prevQuads = _quadCount;
         _worldCount = _uiCount = _panelCount = _clipCount = _quadCount = _treeOrder = 0;
         _viewport = Screen.viewport;
         var worldCam = Camera.World;
@@ -142,6 +144,9 @@ public static class Renderer
             if (it.comp is UIWidget w) w.Emit(ctx);
             else if (it.comp is SpriteRenderer sr) sr.Emit(ctx);
         }
+        if (_worldCount < prevWorld) Array.Clear(_world, _worldCount, prevWorld - _worldCount);
+        if (_uiCount < prevUI) Array.Clear(_ui, _uiCount, prevUI - _uiCount);
+        if (_quadCount < prevQuads) Array.Clear(_quads, _quadCount, prevQuads - _quadCount);
         FramesBuilt++;
     }
 

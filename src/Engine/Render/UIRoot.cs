@@ -46,8 +46,6 @@ public sealed class UIPanel : Component
     /// <summary>Clipping rectangle in this object's local units (only with <see cref="clipping"/>).</summary>
     public Rect clipRect;
 
-    internal int order;
-
     /// <summary>Clips to a rectangle of that size centred at <paramref name="center"/> (local units).</summary>
     public void SetClip(Vector2 center, Vector2 size) { clipping = true; clipRect = Rect.FromCenter(center, size); }
 

@@ -17,5 +17,7 @@ public static class GameBoot
         Fonts.AddText("Threematch Studio");
         SoundBank.RegisterAll();
         GameScenes.Register();
+        StateOutput.Register("gameState", () => GameManager.Instance?.GetGameState().ToString());
+        StateOutput.Register("stage", () => MatchManager.Instance is { m_StageIndex: > 0 } m ? m.m_StageIndex : null);
     }
 }

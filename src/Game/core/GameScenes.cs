@@ -52,23 +52,63 @@ public static class GameScenes
         return go;
     }
 
-    // The main scene: managers and screens arrive with the issues that build them; until then it
-    // shows the title wordmark on the game's backdrop.
+    // The main scene: the controller first, then the managers and the three screen roots. The roots'
+    // full look comes with the screens issues; until then each shows enough to tell where the game is.
     private static void BuildMain()
     {
         var root = AddCamerasAndRoot(Backdrop);
-        var title = new GameObject("Title", root.transform);
-        var badge = title.AddComponent<UISprite>();
-        badge.spriteName = "Logo_First";
-        badge.SetSize(360, 360);
-        badge.transform.localPosition = new Vector3(0, 140, 0);
-        var word = new GameObject("Wordmark", title.transform).AddComponent<UILabel>();
-        word.text = "Threematch";
-        word.fontSize = 96;
-        word.color = Color.Hex("#ff7a3d");
+        var gm = SceneKit.Spawn<GameManager>("GameManager", null, g =>
+        {
+            g.m_matchCamera = Camera.World;
+            g.m_uICamera = Camera.UI;
+        });
+        SceneKit.Spawn<ObjectPool>("ObjectPool");
+        SceneKit.Spawn<WindowManager>("WindowManager");
+        SceneKit.Spawn<StageItemManager>("StageItemManager");
+        SceneKit.Spawn<MatchManager>("MatchManager");
+        SceneKit.Spawn<AdManager>("AdManager");
+        SceneKit.Spawn<GPGS_Manager>("GPGS_Manager");
+        SceneKit.Spawn<FirebaseManager>("FirebaseManager");
+        if (TimeManager.Instance == null) SceneKit.Spawn<TimeManager>("TimeManager");
+
+        gm.m_uiRootInfo.Add(BuildTitle(root));
+        gm.m_uiRootInfo.Add(SceneKit.Spawn<UI_WorldMap>("UI_WorldMap", root.transform, w =>
+        {
+            w.m_GameState = GAMESTATE.WorldMap;
+            SceneKit.Sprite(w.transform, "Badge", "Logo_Company", 360, 360);
+            SceneKit.Label(w.transform, "Caption", "World Map", 72, Color.Hex("#4a3b6b"), 0, 520);
+        }));
+        gm.m_uiRootInfo.Add(SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform, m =>
+        {
+            m.m_GameState = GAMESTATE.ThreeMatch;
+            var frame = SceneKit.Sprite(m.transform, "Field", "Frame_Window", 660, 660);
+            frame.type = SpriteDrawType.Sliced;
+            SceneKit.Label(m.transform, "Caption", "Stage", 72, Color.Hex("#4a3b6b"), 0, 520);
+        }));
+
+        var busy = SceneKit.Spawn<Loading>("Loading", root.transform, l =>
+        {
+            var overlay = new GameObject("root", l.transform);
+            var dim = overlay.AddComponent<UIDimmer>();
+            dim.depth = 1000;
+            l.root = overlay;
+            l.loading1 = SceneKit.Sprite(overlay.transform, "loading1", "Logo_First", 160, 160, depth: 1001).gameObject;
+        });
+        GC.KeepAlive(busy);
+    }
+
+    private static UI_Main BuildTitle(UIRoot root) => SceneKit.Spawn<UI_Main>("UI_Main", root.transform, t =>
+    {
+        t.m_GameState = GAMESTATE.Main;
+        SceneKit.Sprite(t.transform, "Badge", "Logo_First", 360, 360, 0, 140);
+        var word = SceneKit.Label(t.transform, "Wordmark", "Threematch", 96, Color.Hex("#ff7a3d"), 0, -200);
         word.outlineColor = Color.White;
         word.outlineWidth = 4;
-        word.depth = 1;
-        word.transform.localPosition = new Vector3(0, -200, 0);
-    }
+        t.Progress_barbg = SceneKit.Sprite(t.transform, "Progress_barbg", "White", 480, 28, 0, -420, 2);
+        t.Progress_barbg.color = Color.Hex("#e4d4c4");
+        t.Progress_bar = SceneKit.Sprite(t.transform, "Progress_bar", "White", 480, 28, 0, -420, 3);
+        t.Progress_bar.type = SpriteDrawType.Filled;
+        t.Progress_bar.color = Color.Hex("#ff7a3d");
+        t.Porcess_txt = SceneKit.Label(t.transform, "Porcess_txt", "", 36, Color.Hex("#4a3b6b"), 0, -470);
+    });
 }

@@ -28,8 +28,8 @@ internal static class PieceArt
 
     internal static Shape HeartShape()
     {
-        var lobes = Shape.Circle(44, 46, 26) | Shape.Circle(84, 46, 26);
-        var point = Shape.RoundedPolygon(9, V(19, 54), V(109, 54), V(64, 114));
+        var lobes = Shape.Circle(42, 45, 28) | Shape.Circle(86, 45, 28);
+        var point = Shape.RoundedPolygon(9, V(16, 55), V(112, 55), V(64, 117));
         return lobes | point;
     }
 
@@ -39,7 +39,7 @@ internal static class PieceArt
         Gem(c, body, Red, (cv, b, p) =>
         {
             // a softer heart inside catches the light like a cut stone
-            var inner = Shape.Circle(48, 52, 13) | Shape.Circle(80, 52, 13) | Shape.RoundedPolygon(5, V(36, 56), V(92, 56), V(64, 92));
+            var inner = Shape.Circle(47, 52, 14) | Shape.Circle(81, 52, 14) | Shape.RoundedPolygon(5, V(34, 57), V(94, 57), V(64, 94));
             cv.Fill(inner, Paint.Vertical(38, Alpha(p.light, 0.55f), 92, Alpha(p.mid, 0.0f)), 6);
         }, glossAt: V(44, 38));
     }
@@ -73,10 +73,10 @@ internal static class PieceArt
 
     private static void Drop(Canvas c)
     {
-        var body = Shape.Circle(64, 78, 40) | Shape.RoundedPolygon(5, V(64, 8), V(32, 54), V(96, 54));
+        var body = Shape.Circle(64, 77, 43) | Shape.RoundedPolygon(5, V(64, 6), V(29.8f, 50.9f), V(98.2f, 50.9f));
         Gem(c, body, Blue, (cv, b, p) =>
         {
-            var inner = Shape.Circle(64, 82, 22) | Shape.RoundedPolygon(4, V(64, 42), V(46, 70), V(82, 70));
+            var inner = Shape.Circle(64, 81, 24) | Shape.RoundedPolygon(4, V(64, 38), V(45, 68), V(83, 68));
             cv.Fill(inner, Paint.Vertical(42, Alpha(p.light, 0.6f), 104, Alpha(p.mid, 0.0f)), 5);
         }, glossAt: V(52, 62));
     }
