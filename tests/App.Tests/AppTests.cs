@@ -18,6 +18,22 @@ public class AppTests
     }
 
     [Fact]
+    public void The_first_run_ends_in_stage_1_and_the_next_one_on_the_world_map()
+    {
+        using var run = new AppRun();
+        string State(int n)
+        {
+            var (code, _, err) = run.Run($"--headless --frames 300 --state-out \"{run.StateOut}\"");
+            Assert.True(code == 0, err);
+            using var doc = JsonDocument.Parse(File.ReadAllText(run.StateOut));
+            var root = doc.RootElement;
+            return root.GetProperty("gameState").GetString() + " " + root.GetProperty("stage").ToString();
+        }
+        Assert.Equal("ThreeMatch 1", State(1));
+        Assert.Equal("WorldMap ", State(2));
+    }
+
+    [Fact]
     public void A_window_that_cannot_open_prints_one_clear_line_and_exits_non_zero()
     {
         using var run = new AppRun();

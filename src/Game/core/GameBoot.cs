@@ -14,7 +14,9 @@ public static class GameBoot
         Atlas.Build();
         Fonts.RegisterFolder("Font");
         Fonts.DefaultFont = MainFont;
-        Fonts.AddText("Threematch Studio");
+        // every character the texts can show, so no label makes the fonts reload mid-game
+        Fonts.AddText("Threematch Studio World Map Stage");
+        Fonts.AddText(Resources.LoadText(TableDataManager.TextTable));
         SoundBank.RegisterAll();
         GameScenes.Register();
         StateOutput.Register("gameState", () => GameManager.Instance?.GetGameState().ToString());
