@@ -52,6 +52,30 @@ public static class GameScenes
         return go;
     }
 
+    /// <summary>The template of the 81 cells of the match field.</summary>
+    public static readonly Template BoardCell = new("Board", go => go.AddComponent<Board>(), typeof(Board));
+
+    /// <summary>
+    /// The match field: the game field that holds cells, pieces and effects, the managers the board works with,
+    /// and the match controller with its scene values. The object pool must exist already (the cells come from it).
+    /// </summary>
+    public static MatchManager BuildMatchField()
+    {
+        var field = new GameObject("GameField");
+        SceneKit.Spawn<MissionManager>("MissionManager");
+        SceneKit.Spawn<ItemManager>("ItemManager");
+        SceneKit.Spawn<PanelManager>("PanelManager");
+        SceneKit.Spawn<EffectManager>("EffectManager");
+        SceneKit.Spawn<AbilityManager>("AbilityManager");
+        SceneKit.Spawn<TutorialManager>("TutorialManager");
+        return SceneKit.Spawn<MatchManager>("MatchManager", null, m =>
+        {
+            m.GameField = field;
+            m.m_BoardTemplate = BoardCell;
+            m.m_DataSet = 0;
+        });
+    }
+
     // The main scene: the controller first, then the managers and the three screen roots. The roots'
     // full look comes with the screens issues; until then each shows enough to tell where the game is.
     private static void BuildMain()
@@ -63,15 +87,15 @@ public static class GameScenes
             g.m_uICamera = Camera.UI;
         });
         SceneKit.Spawn<ObjectPool>("ObjectPool");
-        SceneKit.Spawn<WindowManager>("WindowManager");
+        SceneKit.Spawn<WindowManager>("WindowManager", null, w => ScreenBuilders.BuildWindowLayer(root, w));
         SceneKit.Spawn<StageItemManager>("StageItemManager");
-        SceneKit.Spawn<MatchManager>("MatchManager");
+        BuildMatchField();
         SceneKit.Spawn<AdManager>("AdManager");
         SceneKit.Spawn<GPGS_Manager>("GPGS_Manager");
         SceneKit.Spawn<FirebaseManager>("FirebaseManager");
         if (TimeManager.Instance == null) SceneKit.Spawn<TimeManager>("TimeManager");
 
-        gm.m_uiRootInfo.Add(BuildTitle(root));
+        gm.m_uiRootInfo.Add(ScreenBuilders.BuildTitle(root));
         gm.m_uiRootInfo.Add(SceneKit.Spawn<UI_WorldMap>("UI_WorldMap", root.transform, w =>
         {
             w.m_GameState = GAMESTATE.WorldMap;
@@ -96,19 +120,4 @@ public static class GameScenes
         });
         GC.KeepAlive(busy);
     }
-
-    private static UI_Main BuildTitle(UIRoot root) => SceneKit.Spawn<UI_Main>("UI_Main", root.transform, t =>
-    {
-        t.m_GameState = GAMESTATE.Main;
-        SceneKit.Sprite(t.transform, "Badge", "Logo_First", 360, 360, 0, 140);
-        var word = SceneKit.Label(t.transform, "Wordmark", "Threematch", 96, Color.Hex("#ff7a3d"), 0, -200);
-        word.outlineColor = Color.White;
-        word.outlineWidth = 4;
-        t.Progress_barbg = SceneKit.Sprite(t.transform, "Progress_barbg", "White", 480, 28, 0, -420, 2);
-        t.Progress_barbg.color = Color.Hex("#e4d4c4");
-        t.Progress_bar = SceneKit.Sprite(t.transform, "Progress_bar", "White", 480, 28, 0, -420, 3);
-        t.Progress_bar.type = SpriteDrawType.Filled;
-        t.Progress_bar.color = Color.Hex("#ff7a3d");
-        t.Porcess_txt = SceneKit.Label(t.transform, "Porcess_txt", "", 36, Color.Hex("#4a3b6b"), 0, -470);
-    });
 }

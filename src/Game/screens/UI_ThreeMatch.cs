@@ -19,6 +19,20 @@ public class UI_ThreeMatch : UI_Base
         base.OnDestroy();
         if (Instance == this) Instance = null;
     }
+    /// <summary>Applies the armed booster to a cell; the boosters issue fills it.</summary>
+    public virtual void CashItemUse(Board board) { }
+
+    // ---- what the match controller calls; the match HUD issue fills these in ----
+    /// <summary>Booster uses of this match: hammer, bomb, lightning.</summary>
+    public int[] m_cashUseCnt = new int[3];
+    /// <summary>The HUD's top and bottom anchors; the field is centred between them.</summary>
+    public Transform? m_topPoint, m_bottomPoint;
+    /// <summary>The HUD's reset at a stage start.</summary>
+    public virtual void UI_Init() { }
+    public virtual void ScoreUpdate(int score) { }
+    /// <summary>The combo caption, from combo 4 on.</summary>
+    public virtual void ComboText(int combo) { }
+
     public override void StartUI() { }
     public override void EndUI() { }
 }

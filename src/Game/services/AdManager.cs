@@ -7,6 +7,9 @@ public class AdManager : Component
 {
     public static AdManager? Instance { get; private set; }
 
+    /// <summary>A full-screen ad is showing (from its request until its completion ran).</summary>
+    public bool IsShowAd;
+
     /// <summary>Raised when an interstitial has closed (the clock manager counts them for the ad-free offer).</summary>
     public static event Action? ShowInterstitialEndCall;
 

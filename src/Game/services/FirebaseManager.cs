@@ -15,4 +15,18 @@ public class FirebaseManager : Component
     }
 
     public string GetRemoteConfigString(string key) => "";
+
+    // ---- the match's reports; the services issue sends them ----
+    public virtual void LogEvent_PlayTime(int stage, int playtime) { }
+    public virtual void LogEvent_Play(int stage, int playcnt) { }
+    public virtual void LogEvent_Clear(int stage, int clearcnt, int playcnt) { }
+    public virtual void LogEvent_Fail(int stage, int failcnt, int playcnt) { }
+    public virtual void LogEvent_Score(int stage, int score) { }
+    public virtual void LogEvent_Star(int stage, int starcnt) { }
+    public virtual void LogEvent_RemainMove(int stage, int movecnt) { }
+    public virtual void LogEvent_CashItem_H(int stage, int usecnt) { }
+    public virtual void LogEvent_CashItem_B(int stage, int usecnt) { }
+    public virtual void LogEvent_CashItem_L(int stage, int usecnt) { }
+    public virtual void LogEvent_Continue(int stage, int usecnt) { }
+    public virtual void LogDayCounter(int day, string key, int stage) { }
 }

@@ -13,8 +13,10 @@ public static class GameArt
     public static void RegisterAll()
     {
         PieceArt.Register();
+        BoardArt.Register();
         UiArt.Register();
         LogoArt.Register();
+        WindowArt.Register();
         _registered = true;
     }
 

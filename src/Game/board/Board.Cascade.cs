@@ -1,0 +1,95 @@
+namespace Threematch;
+
+/// <summary>
+/// What the swap and the stage start ask of a cell from the cascade: the line-of-three test and the
+/// combination burst. The match test, the bursts and the score around them come with the match-detection
+/// and burst issue, which completes <see cref="CombineBrust"/> and <see cref="Take"/>.
+/// </summary>
+public partial class Board
+{
+    /// <summary>
+    /// The cells that form a line with this cell's piece: the left and right runs together when they hold at
+    /// least <paramref name="n"/> cells, then the upper and lower runs the same way; the cell itself is not in it.
+    /// Empty when the cell has no piece or its piece never matches (this cell's panels are not asked).
+    /// Callers use n = 2: a non-empty answer means a line of three or more.
+    /// </summary>
+    public List<Board> FindMatchesAround(int n)
+    {
+        var result = new List<Board>();
+        if (m_Item == null || !m_Item.Match) return result;
+        var color = m_Item.m_Color;
+        var run = new List<Board>();
+        FindMatches_Dir_Recursive(color, run, SQR_DIR.LEFT);
+        FindMatches_Dir_Recursive(color, run, SQR_DIR.RIGHT);
+        if (run.Count >= n) AddNew(result, run);
+        run.Clear();
+        FindMatches_Dir_Recursive(color, run, SQR_DIR.TOP);
+        FindMatches_Dir_Recursive(color, run, SQR_DIR.BOTTOM);
+        if (run.Count >= n) AddNew(result, run);
+        return result;
+    }
+
+    private static void AddNew(List<Board> into, List<Board> from)
+    {
+        for (int i = 0; i < from.Count; i++)
+            if (!into.Contains(from[i])) into.Add(from[i]);
+    }
+
+    /// <summary>The run through the cell to the left then to the right; emptied when it holds fewer than two cells.</summary>
+    public void FindMatchesHorizontal(List<Board> list)
+    {
+        list.Clear();
+        if (m_Item == null) return;
+        FindMatches_Dir_Recursive(m_Item.m_Color, list, SQR_DIR.LEFT);
+        FindMatches_Dir_Recursive(m_Item.m_Color, list, SQR_DIR.RIGHT);
+        if (list.Count < 2) list.Clear();
+    }
+
+    /// <summary>The run through the cell upward then downward; emptied when it holds fewer than two cells.</summary>
+    public void FindMatchesVertical(List<Board> list)
+    {
+        list.Clear();
+        if (m_Item == null) return;
+        FindMatches_Dir_Recursive(m_Item.m_Color, list, SQR_DIR.TOP);
+        FindMatches_Dir_Recursive(m_Item.m_Color, list, SQR_DIR.BOTTOM);
+        if (list.Count < 2) list.Clear();
+    }
+
+    /// <summary>
+    /// Appends the cells after this one toward <paramref name="dir"/> for as long as each holds a matching piece
+    /// of that colour that is neither bursting nor still moving in.
+    /// </summary>
+    public void FindMatches_Dir_Recursive(ColorType color, List<Board> list, SQR_DIR dir)
+    {
+        for (var b = this[dir]; b != null; b = b[dir])
+        {
+            if (b.m_Item == null || !b.IsNowItemMatch || b.m_ItemBrusting || b.m_DropAnim || b.m_Item.m_Color != color) return;
+            list.Add(b);
+        }
+    }
+
+    /// <summary>
+    /// Fires the cell's piece as the active half of a swapped pair whose partner is of that kind. Nothing when
+    /// the piece is bursting already. The score, the panel hit and the removal that follow come with the bursts.
+    /// </summary>
+    public void CombineBrust(ItemType type)
+    {
+        var item = m_Item;
+        if (item == null || m_ItemBrusting) return;
+        m_ItemBrusting = true;
+        item.CombineBrust(type, _combineDone ??= CombineDone);
+    }
+
+    private Action? _combineDone;
+
+    private void CombineDone() => m_ItemBrusting = false;
+
+    /// <summary>Collects a collectable piece (food at its arrival cell). Nothing when it is bursting already.</summary>
+    public void Take()
+    {
+        var item = m_Item;
+        if (item == null || m_ItemBrusting) return;
+        m_ItemBrusting = true;
+        item.Take(_combineDone ??= CombineDone);
+    }
+}

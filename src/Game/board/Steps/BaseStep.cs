@@ -1,0 +1,80 @@
+namespace Threematch;
+
+/// <summary>
+/// Base of the turn steps. A step is made current by <see cref="MatchManager.SetStep"/>, which runs its
+/// <see cref="Step_Play"/>; while it is current the controller runs its <see cref="Step_Process"/> every frame.
+/// A step hands over at once inside <see cref="Step_Play"/>, or counts the animations it started and hands over
+/// from <see cref="Step_Process"/> in the first frame in which none is left.
+/// </summary>
+public abstract class BaseStep
+{
+    public MatchManager MatchMgr;
+    public MissionManager? MissionMgr;
+
+    /// <summary>A valid player move happened since the last Mission step: the chain of special steps runs once.</summary>
+    public static bool isItemStep;
+
+    protected BaseStep(MatchManager matchMgr)
+    {
+        MatchMgr = matchMgr;
+        MissionMgr = MissionManager.Instance;
+    }
+
+    /// <summary>The goals object; taken when the step was made, or found now if it came later.</summary>
+    protected MissionManager? Mission => MissionMgr ??= MissionManager.Instance;
+
+    /// <summary>Per stage: back to the step's start values.</summary>
+    public virtual void Step_Init() { }
+
+    /// <summary>The step has just been made current (again).</summary>
+    public virtual void Step_Play() { }
+
+    /// <summary>Every frame while the step is current.</summary>
+    public virtual void Step_Process() { }
+
+    /// <summary>
+    /// The gate of the special steps: false when a move was made since the last Mission step (the chain runs);
+    /// otherwise finished bear goals turn the bears into plain pieces, Mission becomes current and the answer is true.
+    /// </summary>
+    public bool SpecialItmeStep_Before()
+    {
+        if (isItemStep) return false;
+        var mission = Mission;
+        int bearsLeft = mission != null ? mission.GetMissionLeftCnt(MissionType.Bear, MissionKind.Bear) : 0;
+        if (bearsLeft <= 0 && Item.LiveCount(ItemType.JellyBear) > 0)
+        {
+            if (MatchMgr.m_DicStep.TryGetValue(StepType.BearJump, out var step) && step is BearJumpStep bears)
+                bears.ReplaceBear();
+        }
+        MatchMgr.SetStep(StepType.Mission);
+        return true;
+    }
+
+    /// <summary>The end of the special chain: Mission becomes current.</summary>
+    public void SpecialItemStep_After() => MatchMgr.SetStep(StepType.Mission);
+
+    /// <summary>
+    /// Food pieces standing on food-arrival cells are collected. The collection itself (the cell's take) comes
+    /// with bursts; until then a food piece stays where it is.
+    /// </summary>
+    public void CheckFood()
+    {
+        var list = Board.m_ListFoodArvPanel;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var panel = list[i];
+            var board = panel.m_Board;
+            if (board == null || board.m_Item == null) continue;
+            var type = board.m_Item.m_ItemType;
+            if (type < ItemType.Misson_Food1 || type > ItemType.Misson_Food6) continue;
+            if (board.m_DropAnim || board.m_ItemBrusting) continue;
+            panel.PlaySpriteTweenScale(1.5f);
+            board.Take();
+        }
+    }
+
+    /// <summary>Colour rings take matching pieces from their source cells; the rings come with the active panels.</summary>
+    public void CheckRing()
+    {
+    }
+}

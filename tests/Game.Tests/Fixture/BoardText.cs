@@ -1,0 +1,94 @@
+namespace Threematch.Game.Tests;
+
+/// <summary>
+/// A stage record from a text grid, one token per cell, rows from the top, tokens split by spaces. Rows and
+/// columns left out are holes.
+/// <list type="bullet">
+/// <item><c>R Y G B P O</c>: a plain piece of that colour; <c>*</c> a plain piece of a random stage colour.</item>
+/// <item>A kind after the colour: <c>-</c> Line_X, <c>|</c> Line_Y, <c>+</c> Line_C, <c>o</c> Bomb (<c>R-</c>); <c>@</c> a rainbow.</item>
+/// <item><c>.</c> a played cell without piece; <c>#</c> a hole (no floor, no piece).</item>
+/// <item>Panels in brackets after the piece: <c>i</c> ice cage, <c>l</c> lolly cage, <c>w</c> wafer floor,
+/// <c>x</c> fixed block, <c>s</c> spawn cell (<c>R[i]</c>, <c>.[x]</c>).</item>
+/// </list>
+/// Every played cell gets the floor tile first. The stage shows the colours the grid uses (or those given), has
+/// 20 moves and one red goal too large to finish, so it neither clears nor fails unless the test says so.
+/// </summary>
+public static class BoardText
+{
+    public const int Moves = 20;
+
+    private static readonly Dictionary<char, ColorType> Colours = new()
+    {
+        ['R'] = ColorType.RED, ['Y'] = ColorType.YELLOW, ['G'] = ColorType.GREEN,
+        ['B'] = ColorType.BLUE, ['P'] = ColorType.PURPLE, ['O'] = ColorType.ORANGE, ['*'] = ColorType.Rnd,
+    };
+
+    private static readonly Dictionary<char, ItemType> Kinds = new()
+    {
+        ['-'] = ItemType.Line_X, ['|'] = ItemType.Line_Y, ['+'] = ItemType.Line_C, ['o'] = ItemType.Bomb,
+    };
+
+    private static readonly Dictionary<char, PanelData> Panels = new()
+    {
+        ['i'] = new PanelData(PanelType.Ice_Cage, 1),
+        ['l'] = new PanelData(PanelType.Lolly_Cage, 1),
+        ['w'] = new PanelData(PanelType.Wafer_floor, 1),
+        ['x'] = new PanelData(PanelType.Fixed_Block, -1),
+        ['s'] = new PanelData(PanelType.Creator_Empty, -1),
+    };
+
+    public static Stage Parse(string grid, params ColorType[] appear)
+    {
+        var stage = new Stage { limit_Move = Moves, isOrderNMission = true };
+        stage.missionInfo.Add(new MissionInfo(MissionType.OrderN, MissionKind.Red, 999));
+        var rows = grid.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (rows.Length > MatchDefine.MaxY) throw new ArgumentException($"{rows.Length} rows, at most {MatchDefine.MaxY}");
+        var used = new HashSet<ColorType>();
+        for (int y = 0; y < MatchDefine.MaxY; y++)
+        {
+            var tokens = y < rows.Length ? rows[y].Split(' ', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
+            if (tokens.Length > MatchDefine.MaxX) throw new ArgumentException($"row {y} has {tokens.Length} cells, at most {MatchDefine.MaxX}");
+            for (int x = 0; x < MatchDefine.MaxX; x++)
+                Cell(stage, x + MatchDefine.MaxX * y, x < tokens.Length ? tokens[x] : "#", used);
+        }
+        var colours = appear.Length > 0 ? appear : used.Where(c => c != ColorType.Rnd).ToArray();
+        foreach (var c in colours) stage.appearColor[(int)c - 1] = true;
+        return stage;
+    }
+
+    private static void Cell(Stage stage, int i, string token, HashSet<ColorType> used)
+    {
+        var panels = stage.panels[i].listinfo;
+        stage.items[i] = ItemType.None;
+        stage.colors[i] = ColorType.None;
+        if (token == "#")
+        {
+            panels.Add(new PanelData(PanelType.Default_Empty, -1));
+            return;
+        }
+        panels.Add(new PanelData(PanelType.Default_Full, -1));
+        int bracket = token.IndexOf('[');
+        string piece = bracket < 0 ? token : token[..bracket];
+        if (bracket >= 0)
+        {
+            if (!token.EndsWith(']')) throw new ArgumentException($"unclosed panel marks in '{token}'");
+            foreach (char m in token[(bracket + 1)..^1])
+            {
+                if (!Panels.TryGetValue(m, out var p)) throw new ArgumentException($"no panel mark '{m}' in '{token}'");
+                panels.Add(new PanelData(p.paneltype, p.defence, p.value, p.addData));
+            }
+        }
+        if (piece == "." || piece.Length == 0) return;
+        if (piece == "@")
+        {
+            stage.items[i] = ItemType.Rainbow;
+            return;
+        }
+        if (!Colours.TryGetValue(piece[0], out var colour)) throw new ArgumentException($"no colour '{piece[0]}' in '{token}'");
+        var kind = ItemType.Normal;
+        if (piece.Length > 1 && !Kinds.TryGetValue(piece[1], out kind)) throw new ArgumentException($"no kind '{piece[1]}' in '{token}'");
+        stage.items[i] = kind;
+        stage.colors[i] = colour;
+        used.Add(colour);
+    }
+}
