@@ -60,8 +60,9 @@ public class AppTests
     [DisplayFact]
     public void In_a_window_the_logo_is_drawn_and_then_the_main_scene()
     {
-        // the first logo shows for 0.9 s: half a second in, it is on screen
-        AssertPicture(40, "logo.png", "Splash", region: 3, minColours: 20);
+        // the first logo shows for 0.9 s of game time; a slow frame (software GL) counts up to 1/20 s,
+        // so eight frames in it is on screen however slow the machine
+        AssertPicture(8, "logo.png", "Splash", region: 3, minColours: 20);
         // two seconds in, start-up has run and the main scene shows its screen
         AssertPicture(120, "main.png", "Threematch", region: 1, minColours: 8);
     }

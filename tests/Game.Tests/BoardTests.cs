@@ -434,6 +434,27 @@ public class BoardTests : HeadlessTest
     }
 
     [Fact]
+    public void A_belt_cell_passes_to_the_belt_on_its_out_side_and_the_end_or_the_edge_to_none()
+    {
+        var rig = new CellRig();
+        Panel Belt(int x, int y, ConveyerBeltType type, ConveyerBeltDir dirOut) =>
+            rig[x, y].GenSpecialPanel(PanelType.ConveyerBelt, -1, 0,
+                $"{{\"Type\":\"{type}\",\"Dir_In\":\"Left\",\"Dir_Out\":\"{dirOut}\",\"WaropIndex\":0}}")!;
+        var start = Belt(0, 4, ConveyerBeltType.Start, ConveyerBeltDir.Right);
+        var mid = Belt(1, 4, ConveyerBeltType.Mid, ConveyerBeltDir.Bottom);
+        var end = Belt(1, 5, ConveyerBeltType.End, ConveyerBeltDir.Right);
+        var off = Belt(8, 0, ConveyerBeltType.Mid, ConveyerBeltDir.Top);
+        Assert.Same(mid, rig.Match.GetNextCoveyerBelt(start));
+        Assert.Same(end, rig.Match.GetNextCoveyerBelt(mid));
+        Assert.Null(rig.Match.GetNextCoveyerBelt(end));
+        Assert.Null(rig.Match.GetNextCoveyerBelt(off));
+        Assert.Same(start, rig[0, 4].GetConveyerBeltPanel());
+        Assert.True(rig[0, 4].m_IsConveyerBeltBoard);
+        Assert.Empty(rig[0, 4].m_ListPanel);
+        Assert.Equal(0.23f, start.transform.localPosition.Z, 4);
+    }
+
+    [Fact]
     public void Jam_spreads_only_where_the_cell_can_take_it()
     {
         var rig = new CellRig();

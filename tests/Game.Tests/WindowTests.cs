@@ -372,6 +372,17 @@ public class WindowTests : HeadlessTest
         Assert.EndsWith(list.Lines[^1], list.textLabel.text);
     }
 
+    [Fact]
+    public void Shown_windows_and_the_idle_manager_allocate_nothing_per_frame()
+    {
+        _wm.Open<NormalWindow>(WindowIds.privacy_policy_window);
+        _wm.Open<GameQuitWindow>(WindowIds.game_quit_window);
+        Frame(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static float MeasureWidth(UILabel like, string text)
     {
         var meter = new UILabel { fontSize = like.fontSize, font = like.font, text = text };

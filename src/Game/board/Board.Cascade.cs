@@ -3,7 +3,7 @@ namespace Threematch;
 /// <summary>
 /// What the swap and the stage start ask of a cell from the cascade: the line-of-three test and the
 /// combination burst. The match test, the bursts and the score around them come with the match-detection
-/// and burst issue, which completes <see cref="CombineBrust"/> and <see cref="Take"/>.
+/// and burst issue, which completes <see cref="CombineBrust"/>.
 /// </summary>
 public partial class Board
 {
@@ -83,13 +83,4 @@ public partial class Board
     private Action? _combineDone;
 
     private void CombineDone() => m_ItemBrusting = false;
-
-    /// <summary>Collects a collectable piece (food at its arrival cell). Nothing when it is bursting already.</summary>
-    public void Take()
-    {
-        var item = m_Item;
-        if (item == null || m_ItemBrusting) return;
-        m_ItemBrusting = true;
-        item.Take(_combineDone ??= CombineDone);
-    }
 }

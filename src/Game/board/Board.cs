@@ -24,9 +24,8 @@ public partial class Board : Component
 
     public MatchManager? MatchMgr;
     public ItemManager? ItemMgr;
-    private int _x, _y;
-    public int X { get => _x; private set => _x = value; }
-    public int Y { get => _y; private set => _y = value; }
+    public int X { get; private set; }
+    public int Y { get; private set; }
     public Stage? m_CSD;
     /// <summary>The floor tile of a played cell; not in the stack, so no stack predicate sees it.</summary>
     public Panel? m_DefaultPanel;
@@ -967,4 +966,12 @@ public partial class Board : Component
         Util.Debug.LogError(text.ToString());
         return false;
     }
+}
+
+/// <summary>A cell as the tutorial names it: whether it takes the touch, its column and row, and an offset.</summary>
+public class BoardInfo
+{
+    public bool touch;
+    public Vector2 coordinate;
+    public Vector2 addPos;
 }

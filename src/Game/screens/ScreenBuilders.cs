@@ -27,8 +27,8 @@ public static class ScreenBuilders
 
     private static readonly (int piece, float x, float y, float size, float angle)[] Gems =
     {
-        (1, -255, 480, 116, -14), (4, 262, 430, 104, 12), (3, -292, 150, 92, 9),
-        (2, 290, 90, 124, -10), (5, -240, -200, 100, 18), (6, 256, -250, 108, -16),
+        (1, -255, 480, 116, -14), (4, 262, 430, 104, 12), (3, -292, 215, 92, 9),
+        (2, 290, 200, 112, -10), (5, -255, -95, 100, 18), (6, 262, -125, 104, -16),
     };
 
     /// <summary>The title: sky, logo, wordmark, a few gems, and the bottom group with the play button and the loading bar.</summary>
@@ -47,7 +47,7 @@ public static class ScreenBuilders
         }
 
         Sprite(tr, "Logo", "Logo_First", 340, 340, 0, 330, 0);
-        var word = SceneKit.Label(tr, "Wordmark", "Threematch", 124, Color.White, 0, 96, 2);
+        var word = SceneKit.Label(tr, "Wordmark", "Threematch", 108, Color.White, 0, 96, 2);
         word.font = WordmarkFont;
         word.gradient = true;
         word.gradientTop = Color.Hex("#fff7b0");

@@ -53,6 +53,26 @@ public class UI_Main : UI_Base
     public override void StartUI() { }
     public override void EndUI() { }
 
+    // the texts load during start-up, after the title's labels first showed: until then they stay empty
+    protected override void Start() => RefreshTexts();
+
+    private bool _textsShown;
+
+    /// <summary>Shows the title's labels in the current language and its font, once the text table is loaded.</summary>
+    private void RefreshTexts()
+    {
+        if (_textsShown) return;
+        bool loaded = TableDataManager.Instance.m_LocalizingData.Count > 0;
+        foreach (var loc in gameObject.GetComponentsInChildren<TextLocalization>(true))
+        {
+            if (loaded) loc.TextSetting();
+            else if (loc.Text != null) loc.Text.text = "";
+        }
+        if (!loaded) return;
+        foreach (var font in gameObject.GetComponentsInChildren<FontManager>(true)) font.FontSetting();
+        _textsShown = true;
+    }
+
     /// <summary>Below a ratio of 1.5 the bottom group shrinks to 0.8 and rises by a tenth of the screen.</summary>
     public void ApplyScreenRatio(float ratio)
     {
@@ -76,6 +96,7 @@ public class UI_Main : UI_Base
 
     public void ProgressState()
     {
+        RefreshTexts();
         m_Process++;
         if (Progress_bar != null) Progress_bar.fillAmount = Progress;
         if (m_Process >= m_MaxProcess) ProgresstxtDisplay();

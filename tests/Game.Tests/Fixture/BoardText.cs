@@ -37,6 +37,15 @@ public static class BoardText
         ['s'] = new PanelData(PanelType.Creator_Empty, -1),
     };
 
+    /// <summary>The grid with the token at (x, y) replaced.</summary>
+    public static string With(string grid, int x, int y, string token)
+    {
+        var rows = grid.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        rows[y][x] = token;
+        return string.Join('\n', rows.Select(r => string.Join(' ', r)));
+    }
+
     public static Stage Parse(string grid, params ColorType[] appear)
     {
         var stage = new Stage { limit_Move = Moves, isOrderNMission = true };

@@ -54,23 +54,11 @@ public abstract class BaseStep
     public void SpecialItemStep_After() => MatchMgr.SetStep(StepType.Mission);
 
     /// <summary>
-    /// Food pieces standing on food-arrival cells are collected. The collection itself (the cell's take) comes
-    /// with bursts; until then a food piece stays where it is.
+    /// Food pieces standing on food-arrival cells are collected, once a frame during the cascade. The collection
+    /// (the cell's take and the food pieces' own) comes with the bursts and the collectables.
     /// </summary>
     public void CheckFood()
     {
-        var list = Board.m_ListFoodArvPanel;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var panel = list[i];
-            var board = panel.m_Board;
-            if (board == null || board.m_Item == null) continue;
-            var type = board.m_Item.m_ItemType;
-            if (type < ItemType.Misson_Food1 || type > ItemType.Misson_Food6) continue;
-            if (board.m_DropAnim || board.m_ItemBrusting) continue;
-            panel.PlaySpriteTweenScale(1.5f);
-            board.Take();
-        }
     }
 
     /// <summary>Colour rings take matching pieces from their source cells; the rings come with the active panels.</summary>

@@ -43,7 +43,7 @@ public static class ItemTemplates
         new(ItemType.Chameleon) { Sprites = Concat(Colours("Item_Chameleon"), Colours("Item_ChameleonChange")), DestoryScore = 60, BrustSound = NormalSound },
         new(ItemType.Key) { Sprites = Colours("Item_Key"), DestoryScore = 100, BrustSound = NormalSound },
         // never burst: it leaves through its own jump; a special formed on its cell lands elsewhere
-        new(ItemType.JellyMon) { Sprites = Concat(Colours("Item_JellyMon"), Colours("Item_JellyMonFull")), Brust = false, HaveNextItem = true },
+        new(ItemType.JellyMon) { Class = typeof(JellyMon), Sprites = Concat(Colours("Item_JellyMon"), Colours("Item_JellyMonFull")), Brust = false, HaveNextItem = true },
     };
 
     /// <summary>The six foods: collected on food-arrival cells, never matched nor burst.</summary>

@@ -64,7 +64,7 @@ public static class PanelTemplates
         new(PanelType.Warp_Out) { Sprites = new[] { "Panel_WarpOut" }, PanelDestroy = false, ArountBrust = false },
         new(PanelType.FoodArrive) { Sprites = new[] { "Panel_FoodArrive" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
         new(PanelType.JellyBearStart) { Sprites = new[] { "Panel_BearStart" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
-        new(PanelType.ConveyerBelt) { Sprites = new[] { "Panel_Belt_Straight", "Panel_Belt_Curve" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
+        new(PanelType.ConveyerBelt) { Class = typeof(ConveyerBeltPanel), Sprites = new[] { "Panel_Belt_Straight", "Panel_Belt_Curve" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
     };
 
     /// <summary>Kinds that span cells or act by themselves.</summary>

@@ -65,8 +65,7 @@ public sealed class SwitchAnimator : Component
 
     protected override void OnEnable()
     {
-        Stop();
-        foreach (var key in _switches.Keys.ToArray()) _switches[key] = false;
+        StopAndReset();
         if (entryClip != null) _running = entryClip(this).SetTarget(this);
     }
 
@@ -107,6 +106,23 @@ public sealed class SwitchAnimator : Component
         if (panel != null) { Tweens.Kill(panel); panel.alpha = _restAlpha; }
         transform.localPosition = _restPosition;
         transform.localScale = _restScale;
+    }
+
+    /// <summary>Some switch is on (a close clip plays or has played without its end yet).</summary>
+    public bool AnySwitchOn
+    {
+        get
+        {
+            foreach (var on in _switches.Values) if (on) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Stops the running clip and turns every switch off, as on a fresh enable without its entry clip.</summary>
+    public void StopAndReset()
+    {
+        Stop();
+        foreach (var key in _switches.Keys.ToArray()) _switches[key] = false;
     }
 
     /// <summary>Turns a switch off without playing anything (an end event resetting it).</summary>
@@ -195,8 +211,7 @@ public abstract class WindowCloseAnimation : Component, IAniWindow
     public void CancelClose()
     {
         _endAniCall.Clear();
-        if (ani == null) return;
-        if (ani.GetBool(CloseSwitch)) { ani.Stop(); ani.ResetBool(CloseSwitch); }
+        if (ani != null && ani.AnySwitchOn) ani.StopAndReset();
     }
 
     /// <summary>The end event: resets the switch, then runs the waiting actions once.</summary>
