@@ -68,6 +68,7 @@ public static class GameScenes
         SceneKit.Spawn<EffectManager>("EffectManager");
         SceneKit.Spawn<AbilityManager>("AbilityManager");
         SceneKit.Spawn<TutorialManager>("TutorialManager");
+        SceneKit.Spawn<MenuManager>("MenuManager");
         return SceneKit.Spawn<MatchManager>("MatchManager", null, m =>
         {
             m.GameField = field;
@@ -105,14 +106,14 @@ public static class GameScenes
         gm.m_uiRootInfo.Add(SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform, m =>
         {
             m.m_GameState = GAMESTATE.ThreeMatch;
-            var frame = SceneKit.Sprite(m.transform, "Field", "Frame_Window", 660, 660);
-            frame.type = SpriteDrawType.Sliced;
             SceneKit.Label(m.transform, "Caption", "Stage", 72, Color.Hex("#4a3b6b"), 0, 520);
         }));
 
         var busy = SceneKit.Spawn<Loading>("Loading", root.transform, l =>
         {
             var overlay = new GameObject("root", l.transform);
+            // above every window, so the busy overlay draws and takes presses over all of them
+            overlay.AddComponent<UIPanel>().depth = 1000;
             var dim = overlay.AddComponent<UIDimmer>();
             dim.depth = 1000;
             l.root = overlay;
