@@ -146,6 +146,8 @@ public partial class MatchManager : Component
     {
         if (_built) return;
         _built = true;
+        // every kind a stage file can name must have a template that keeps the board rules, before any stage is set up
+        TemplateCheck.Verify();
         m_DicStep.Clear();
         m_DicStep.Add(StepType.Wait, new WaitStep(this));
         m_DicStep.Add(StepType.Shuffling, new ShufflingStep(this));
