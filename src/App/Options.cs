@@ -11,16 +11,23 @@ public sealed class Options
     public int? Seed;
     public string? DataDir;
     public string? StateOut;
+    public int? Stage;
+    public string? StageFile;
+    public string? Script;
     public bool Help;
 
     public const string Usage =
         "usage: Threematch [--headless] [--frames N] [--screenshot PATH] [--seed N] [--data-dir DIR] [--state-out PATH]\n" +
+        "                  [--stage N | --stage-file PATH] [--script FILE]\n" +
         "  --headless         no window, no GPU, no audio; a fixed 1/60 s step\n" +
         "  --frames N         exit after N frames\n" +
         "  --screenshot PATH  write a PNG of the last frame at exit (window only)\n" +
         "  --seed N           seed the random source\n" +
         "  --data-dir DIR     where the store and saves live (default: XDG data home/threematch)\n" +
-        "  --state-out PATH   write a JSON snapshot of the game state at exit";
+        "  --state-out PATH   write a JSON snapshot of the game state at exit (with --script: the dumps)\n" +
+        "  --stage N          play stage N at once\n" +
+        "  --stage-file PATH  play the stage file at PATH (checked like the game's own)\n" +
+        "  --script FILE      play the stage by the script: swap X1 Y1 X2 Y2, settle, frames N, dump";
 
     /// <summary>Parses the switches; a bad one throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -53,6 +60,14 @@ public sealed class Options
                     break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--state-out": o.StateOut = Value(); break;
+                case "--stage":
+                    var st = Value();
+                    if (!int.TryParse(st, NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1)
+                        throw new ArgumentException($"--stage wants a positive whole number, not '{st}'");
+                    o.Stage = stage;
+                    break;
+                case "--stage-file": o.StageFile = Value(); break;
+                case "--script": o.Script = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown switch '{a}'");
             }

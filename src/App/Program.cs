@@ -17,6 +17,17 @@ public static class Program
             return ExitUsage;
         }
         if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        PlayDriver? driver = null;
+        if (PlayDriver.Wanted(o))
+        {
+            // a refused stage file or script is reported before anything opens
+            try { driver = PlayDriver.Prepare(o); }
+            catch (PlayDriver.DriverException e)
+            {
+                Console.Error.WriteLine($"Threematch: {e.Message}");
+                return e.Code;
+            }
+        }
 
         IBackend backend = o.Headless ? new HeadlessBackend() : new RaylibBackend();
         Runtime.Init(backend);
@@ -34,6 +45,25 @@ public static class Program
             AudioSystem.Init(o.Headless);
             GameBoot.Prepare();
             Scene.LoadNow(GameBoot.FirstScene);
+            if (driver != null)
+            {
+                try
+                {
+                    driver.StartStage();
+                    if (driver.HasScript)
+                    {
+                        driver.RunScript();
+                        Runtime.Shutdown();
+                        return 0;
+                    }
+                }
+                catch (PlayDriver.DriverException e)
+                {
+                    Console.Error.WriteLine($"Threematch: {e.Message}");
+                    Runtime.Shutdown();
+                    return e.Code;
+                }
+            }
             while (Runtime.Step())
             {
                 if (o.Frames is long n && Time.frameCount >= n) break;

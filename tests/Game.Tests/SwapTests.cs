@@ -129,12 +129,13 @@ public sealed class SwapTests : MatchTest
         Assert.Equal(1, moveEvents);
         Assert.Equal((a, b, StepType.Wait), Assert.Single(tutorial.Moves));
         Assert.False(Played("popup", since));
+        // the moved piece ends on its new cell (the cascade then bursts it with its line)
+        Assert.Equal(to.transform.position, a.transform.position);
 
         RunUntilWaiting();
         Assert.True(Waiting);
         Assert.Equal(BoardText.Moves - 1, MovesLeft);
         Assert.False(BaseStep.isItemStep);
-        Assert.Equal(to.transform.position, a.transform.position);
         MatchManager.SwitchingApply -= onMove;
     }
 

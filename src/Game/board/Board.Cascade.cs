@@ -1,9 +1,8 @@
 namespace Threematch;
 
 /// <summary>
-/// What the swap and the stage start ask of a cell from the cascade: the line-of-three test and the
-/// combination burst. The match test, the bursts and the score around them come with the match-detection
-/// and burst issue, which completes <see cref="CombineBrust"/>.
+/// The runs of equal colour through a cell, which the match test (MatchingStep), the swap, the shuffle and the
+/// stage start build on. A piece still falling in, or a cell bursting, breaks a run.
 /// </summary>
 public partial class Board
 {
@@ -67,20 +66,4 @@ public partial class Board
             list.Add(b);
         }
     }
-
-    /// <summary>
-    /// Fires the cell's piece as the active half of a swapped pair whose partner is of that kind. Nothing when
-    /// the piece is bursting already. The score, the panel hit and the removal that follow come with the bursts.
-    /// </summary>
-    public void CombineBrust(ItemType type)
-    {
-        var item = m_Item;
-        if (item == null || m_ItemBrusting) return;
-        m_ItemBrusting = true;
-        item.CombineBrust(type, _combineDone ??= CombineDone);
-    }
-
-    private Action? _combineDone;
-
-    private void CombineDone() => m_ItemBrusting = false;
 }

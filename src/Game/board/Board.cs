@@ -840,8 +840,7 @@ public partial class Board : Component
     public Sequence DelayOnCell(float delay, Action action) =>
         Tweens.DelayedCall(delay, action).SetTarget(this);
 
-    /// <summary>Whether a piece that reached this cell stops here; the gravity issue decides it from the receivers below.</summary>
-    public virtual bool CheckLastDrop() => true;
+    // CheckLastDrop, whether a piece that reached this cell stops here, is in Board.Gravity.cs
 
     // ==== drop-source cycles =============================================================================
     // Gravity follows a cell's source cell by recursion wherever that source has a single side (and a warp

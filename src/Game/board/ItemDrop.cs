@@ -5,23 +5,36 @@ using Threematch.Engine;
 namespace Threematch;
 
 /// <summary>
-/// The fall motion of one piece: its speeds carry over from cell to cell while it keeps falling.
-/// The gravity issue completes it (slide chains, warps); this much moves a piece onto its cell.
+/// The fall motion of one piece, one step per frame. The speeds carry over from cell to cell while the piece
+/// keeps falling and return to the start values when it stops, so a long fall keeps accelerating.
 /// </summary>
 public sealed class ItemDrop
 {
+    /// <summary>Start speed of a newly created piece (units per second).</summary>
     public const float C_StartSpeed = 8.8f;
+    /// <summary>Start speed of a piece moved from another cell.</summary>
     public const float E_StartSpeed = 0.5f;
     public const float MaxSpeed = 20f;
+    /// <summary>Per-frame acceleration increment of a created piece.</summary>
+    public const float CreateAccel = 0.03f;
+    /// <summary>Per-frame increment of a moved piece (of its acceleration on its first cell).</summary>
+    public const float MoveAccel = 0.08f;
+    /// <summary>A fall farther than this from its target is a fault: it ends at the target at once.</summary>
+    public const float MaxDistance = 10f;
+    /// <summary>A fall without a target cell (out through a warp) ends this close to its point.</summary>
+    public const float FreeArriveDistance = 0.2f;
 
     public float C_Speed = C_StartSpeed;
     public float E_Speed = E_StartSpeed;
     public float Accel;
+    /// <summary>Cells slid in a row; the piece counts them.</summary>
     public int consecutively;
+    /// <summary>The current fall began at creation.</summary>
     public bool CreateDrop;
+    /// <summary>The piece is on the first cell of its fall.</summary>
     public bool FirstBoardDrop = true;
 
-    /// <summary>The start values, as a piece has them when it is bound to a cell.</summary>
+    /// <summary>The start values, as a piece has them when it is bound to a cell or stops.</summary>
     public void Reset()
     {
         C_Speed = C_StartSpeed;
@@ -29,6 +42,17 @@ public sealed class ItemDrop
         Accel = 0f;
         CreateDrop = false;
         FirstBoardDrop = true;
+    }
+
+    /// <summary>The start values (the piece's own Init sets them; nothing calls this).</summary>
+    public void Init() => Reset();
+
+    /// <summary>The values of a slide (nothing calls this).</summary>
+    public void Init_Side()
+    {
+        Accel = 0f;
+        CreateDrop = false;
+        FirstBoardDrop = false;
     }
 
     public void Copy(ItemDrop other)
@@ -41,7 +65,7 @@ public sealed class ItemDrop
         FirstBoardDrop = other.FirstBoardDrop;
     }
 
-    /// <summary>Whether a piece moving from side <paramref name="dir"/> has reached or passed the target.</summary>
+    /// <summary>Whether a piece falling from side <paramref name="dir"/> has reached or passed the target.</summary>
     public static bool Arrive(DROP_DIR dir, Vector3 piece, Vector3 target) => dir switch
     {
         DROP_DIR.U => target.Y >= piece.Y,
@@ -51,6 +75,11 @@ public sealed class ItemDrop
         _ => false,
     };
 
+    /// <summary>
+    /// Moves <paramref name="item"/> to <paramref name="target"/>. <paramref name="board"/> is the cell it falls
+    /// into, or none for a fall out of sight (a warp entrance); <paramref name="dir"/> is the side the fall comes
+    /// from. The completion runs once when the piece is there, whether it stops or goes on falling.
+    /// </summary>
     public IEnumerator Co_ItemDrop(Item item, Vector3 target, bool create, bool side, Board? board, Action? complete, DROP_DIR dir)
     {
         var t = item.transform;
@@ -63,22 +92,26 @@ public sealed class ItemDrop
             float speed;
             if (CreateDrop)
             {
-                Accel += 0.03f;
+                Accel += CreateAccel;
                 C_Speed = MathF.Min(C_Speed + Accel, MaxSpeed);
                 speed = C_Speed;
             }
             else
             {
-                if (FirstBoardDrop) { Accel += 0.08f; E_Speed += Accel; }
-                else E_Speed += 0.08f;
+                if (FirstBoardDrop)
+                {
+                    Accel += MoveAccel;
+                    E_Speed += Accel;
+                }
+                else E_Speed += MoveAccel;
                 E_Speed = MathF.Min(E_Speed, MaxSpeed);
                 speed = E_Speed;
             }
             t.position += direction * (Time.deltaTime * speed);
             var pos = t.position;
             float distance = Vector3.Distance(pos, target);
-            if (Arrive(dir, pos, target) || (board == null && distance <= 0.2f)) break;
-            if (distance > 10f)
+            if (Arrive(dir, pos, target) || (board == null && distance <= FreeArriveDistance)) break;
+            if (distance > MaxDistance)
             {
                 Util.Debug.LogError("블록이 위로 이동 중이네...? " + dir);
                 break;
@@ -86,16 +119,18 @@ public sealed class ItemDrop
             yield return null;
         }
 
+        // a rainbow keeps its own depth (it is drawn above its neighbours)
         if (item.m_ItemType == ItemType.Rainbow) t.position = new Vector3(target.X, target.Y, t.position.Z);
         else t.position = target;
 
-        if (board == null || board.CheckLastDrop())
+        if (board == null)
         {
-            if (board != null)
-            {
-                SoundManager.Instance.PlayEffect("drop", false, 0.5f, null, 3f);
-                item.ListDropAnim(dir);
-            }
+            Reset();
+        }
+        else if (board.CheckLastDrop())
+        {
+            SoundManager.Instance.PlayEffect("drop", false, 0.5f, null, 3f);
+            item.ListDropAnim(dir);
             Reset();
         }
         else if (side)
@@ -107,6 +142,8 @@ public sealed class ItemDrop
         else
         {
             FirstBoardDrop = false;
+            // a created piece that lands on a chain already holding pieces starts over slow
+            if (CreateDrop && board.AnyGravityReferenceHoldsPiece()) Reset();
         }
         complete?.Invoke();
     }

@@ -3,23 +3,12 @@ using System.Collections;
 namespace Threematch;
 
 /// <summary>
-/// Operations of the controller that the next board issues fill in (move search, hint, focus and shuffle;
-/// bonus time; gravity set-up; gravity arrows). Each does the least that lets a turn run meanwhile: a move always
-/// exists, nothing pulses, and bonus time ends the match as cleared at once.
+/// Operations of the controller that the next board issues fill in (bonus time and the continue's
+/// bonus pieces; gravity arrows). Each does the least that lets a turn run meanwhile:
+/// bonus time ends the match as cleared at once.
 /// </summary>
 public partial class MatchManager
 {
-    /// <summary>True when no possible move exists on the board.</summary>
-    public bool ShufflingCheck() => false;
-
-    /// <summary>Makes sure a move exists after the pieces are placed.</summary>
-    public void start_Shuffling() { }
-
-    public IEnumerator Co_Shuffling()
-    {
-        yield break;
-    }
-
     /// <summary>Bonus time: the moves left become bonus pieces that burst; then the match is cleared.</summary>
     public IEnumerator Co_BonusTime()
     {
@@ -27,10 +16,12 @@ public partial class MatchManager
         yield break;
     }
 
-    public void FocusShow() { }
-    public void FocusInit() => m_IsFocus = false;
-    public void HintInit() => m_HintOffer = false;
-    public void HintOffer() { }
+    /// <summary>The continue's bonus pieces (none, a bomb, a bomb and a rainbow), then <paramref name="complete"/>.</summary>
+    public IEnumerator Co_Continue_BonusItem(int continueType, Action complete)
+    {
+        complete();
+        yield break;
+    }
 
     public void ShowGravity() { }
     /// <summary>The stage uses only the default gravity (every piece falls from above).</summary>
@@ -38,8 +29,5 @@ public partial class MatchManager
     /// <summary>The gravity arrow of every chain head plays once.</summary>
     public void PlayGravityArrows() { }
 
-    /// <summary>The drop starts of a stage that marks none.</summary>
-    public void GetBoardDropStartSetting() { }
-    /// <summary>The heads of the drop chains.</summary>
-    public void GetGravitySetting() { }
+    // the drop starts and the chain heads are in MatchManager.Gravity.cs
 }

@@ -198,11 +198,13 @@ public partial class MatchManager : Component
         return i < m_ListBoard.Count ? m_ListBoard[i] : null;
     }
 
-    /// <summary>Adds to the match score; the floating text on the cell and the gauge come with the HUD.</summary>
+    /// <summary>Adds to the match score, floats the number over the cell when one is given, updates the score display.</summary>
     public void ScoreTextShow(int score, Board? board, ColorType color)
     {
         GameScore += score;
-        (m_UIMgr ?? UI_ThreeMatch.Instance)?.ScoreUpdate(GameScore);
+        var ui = m_UIMgr ?? UI_ThreeMatch.Instance;
+        if (board != null) ui?.ScoreText(score, board.GetBoardPos(), color);
+        ui?.ScoreUpdate(GameScore);
     }
 
     // ---- the step machine ------------------------------------------------------------------------

@@ -3,7 +3,7 @@ using Threematch.Engine;
 namespace Threematch;
 
 /// <summary>The match screen's root and HUD; the HUD comes with the match screen issue.</summary>
-public class UI_ThreeMatch : UI_Base
+public partial class UI_ThreeMatch : UI_Base
 {
     public enum CashItem { None = -1, Hammer = 0, Bomb = 1, Lightning = 2 }
 
@@ -30,6 +30,8 @@ public class UI_ThreeMatch : UI_Base
     /// <summary>The HUD's reset at a stage start.</summary>
     public virtual void UI_Init() { }
     public virtual void ScoreUpdate(int score) { }
+    /// <summary>A floating score of that colour at a world position (one per cell burst); the match HUD issue draws it.</summary>
+    public virtual void ScoreText(int score, System.Numerics.Vector3 position, ColorType color) { }
     /// <summary>The combo caption, from combo 4 on.</summary>
     public virtual void ComboText(int combo) { }
 

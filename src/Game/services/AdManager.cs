@@ -23,6 +23,18 @@ public class AdManager : Component
         if (Instance == this) Instance = null;
     }
 
+    // ---- what the match windows ask of the facade; the services issue fills these in ----
+    /// <summary>Some network has a rewarded video loaded. None until the networks come.</summary>
+    public virtual bool IsAdRewardedReady => false;
+    /// <summary>Shows an interstitial; <paramref name="completion"/> runs when it has closed (at once when none can show).</summary>
+    public virtual void ShowInterstitial(Action? completion) => completion?.Invoke();
+    /// <summary>Shows a rewarded video; <paramref name="reward"/> runs only when it was watched to the end (never when none can show).</summary>
+    public virtual void ShowRewardedVideo(string placement, Action? reward) { }
+    public virtual void Banner_Top_Show() { }
+    public virtual void Banner_Top_Hide() { }
+    public virtual void Banner_Bottom_Show() { }
+    public virtual void Banner_Bottom_Hide() { }
+
     public void LoadNativeAd() { }
     public void LoadInterstitial() { }
     public void LoadRewardedVideo() { }

@@ -29,4 +29,6 @@ public class FirebaseManager : Component
     public virtual void LogEvent_CashItem_L(int stage, int usecnt) { }
     public virtual void LogEvent_Continue(int stage, int usecnt) { }
     public virtual void LogDayCounter(int day, string key, int stage) { }
+    /// <summary>Gold spent in a stage on an item (the continue reports "Continu").</summary>
+    public virtual void LogEvent_UseGold(int stage, string item, int gold) { }
 }

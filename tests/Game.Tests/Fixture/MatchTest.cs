@@ -4,13 +4,17 @@ using Threematch.Engine;
 namespace Threematch.Game.Tests;
 
 /// <summary>A HUD that records what the match asks of it.</summary>
-public sealed class RecordingHud : UI_ThreeMatch
+public sealed partial class RecordingHud : UI_ThreeMatch
 {
     public readonly List<Board> CashCells = new();
     public readonly List<int> ComboCaptions = new();
 
     public override void CashItemUse(Board board) => CashCells.Add(board);
     public override void ComboText(int combo) => ComboCaptions.Add(combo);
+
+    /// <summary>The floating scores, in the order shown.</summary>
+    public readonly List<(int Score, Vector3 At, ColorType Color)> ScoreTexts = new();
+    public override void ScoreText(int score, Vector3 position, ColorType color) => ScoreTexts.Add((score, position, color));
 }
 
 /// <summary>
@@ -32,6 +36,8 @@ public abstract class MatchTest : HeadlessTest
         SceneKit.Spawn<ObjectPool>("ObjectPool");
         Hud = SceneKit.Spawn<RecordingHud>("UI_ThreeMatch", root.transform);
         Match = GameScenes.BuildMatchField();
+        // hand-laid boards often have no move: they stay as laid unless a test turns the shuffle on
+        Match.m_ShuffleOn = false;
         Frame(); // start hooks: the controller makes its steps and the 81 cells
     }
 
