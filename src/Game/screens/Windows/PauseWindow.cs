@@ -190,8 +190,8 @@ public class PauseWindow : BackBaseWindow
         // the two switches side by side, each a round button with its on and off faces
         w.m_effectOn = Switch(root, "Btn_Effect", -110, 185, "Switch_Sound_On", "Switch_Sound_Off", w.EffectSoundSetting, out w.m_effectOff);
         w.m_bgSoundOn = Switch(root, "Btn_BGM", 110, 185, "Switch_Music_On", "Switch_Music_Off", w.BGSoundSetting, out w.m_bgSoundOff);
-        Body(root.transform, "EffectCaption", 413, -110, 90, 200, 30);
-        Body(root.transform, "BGMCaption", 412, 110, 90, 200, 30);
+        Body(root.transform, "EffectCaption", TextRows.LabelSound, -110, 90, 200, 30);
+        Body(root.transform, "BGMCaption", TextRows.LabelMusic, 110, 90, 200, 30);
 
         w.m_resume = ButtonText(Button(root.transform, "Btn_Resume", "Btn_Green", 380, 104, 0, -20, ButtonDepth, -1, w.ResumeClick).GetComponent<UISprite>()!, -1);
         w.m_replay = ButtonText(Button(root.transform, "Btn_Replay", "Btn_Yellow", 380, 104, 0, -145, ButtonDepth, -1, w.Replay).GetComponent<UISprite>()!, -1);

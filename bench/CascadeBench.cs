@@ -1,0 +1,75 @@
+using BenchmarkDotNet.Attributes;
+using Threematch;
+using Threematch.Engine;
+
+namespace Threematch.Bench;
+
+/// <summary>
+/// A settled 9 x 9 board of stage 1; one operation is one swap that forms a line, stepped until the board
+/// waits again (the cascade with its bursts, falls and refills). Frames per cascade are printed at the end,
+/// so time and bytes per frame follow. Target: under 0.2 ms per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class CascadeBench
+{
+    private MatchManager _match = null!;
+    private readonly List<(Board, Board)> _moves = new();
+    private long _frames, _cascades;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        Runtime.Init(new HeadlessBackend());
+        Rng.Seed(12345);
+        SecurityPlayerPrefs.Store = new KeyValueStore(null);
+        var root = GameScenes.AddCamerasAndRoot(GameScenes.Backdrop);
+        SceneKit.Spawn<ObjectPool>("ObjectPool");
+        SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform);
+        _match = GameScenes.BuildMatchField();
+        Runtime.Step();
+        var stage = DataManager.LoadStage(1, 0)!;
+        stage.limit_Move = 1_000_000;               // never runs out of moves while measured
+        foreach (var goal in stage.missionInfo) goal.count = 1_000_000;
+        _match.m_StageIndex = 1;
+        _match.StartGame(stage);
+        Settle();
+        for (int i = 0; i < 20; i++) Cascade(); // warm: pools at their size
+        _frames = _cascades = 0;
+    }
+
+    private int Settle()
+    {
+        int n = 0;
+        while (!_match.IsWaitingForMove && n < 20_000) { Runtime.Step(); n++; }
+        return n;
+    }
+
+    [Benchmark]
+    public int Cascade()
+    {
+        _moves.Clear();
+        for (int y = 0; y < MatchDefine.MaxY; y++)
+            for (int x = 0; x < MatchDefine.MaxX; x++)
+            {
+                var from = _match.GetBoard(x, y)!;
+                foreach (var to in _match.GetCanSwitching(from)) _moves.Add((from, to));
+            }
+        var (a, b) = _moves[(int)(_cascades % _moves.Count)];
+        Input.SimulatePress(Camera.World.WorldToScreenPoint(a.transform.position));
+        Input.SimulateMove(Camera.World.WorldToScreenPoint(b.transform.position));
+        Input.SimulateRelease(Camera.World.WorldToScreenPoint(b.transform.position));
+        Runtime.Step();
+        int n = 1 + Settle();
+        _frames += n;
+        _cascades++;
+        return n;
+    }
+
+    [GlobalCleanup]
+    public void Report()
+    {
+        if (_cascades > 0) Console.WriteLine($"// frames per cascade: {(double)_frames / _cascades:0.0}");
+        SecurityPlayerPrefs.Store = null;
+    }
+}
