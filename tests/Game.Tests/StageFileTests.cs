@@ -139,6 +139,9 @@ public class StageFileTests : StageFolderTest
     [InlineData("drop list without side", "DropDirs[7] has no side")]
     [InlineData("cut off text", "does not parse")]
     [InlineData("missing file", "no stage file")]
+    [InlineData("jewel tree quarter alone", "JewelTree_D without its JewelTree_A at (3, 3)")]
+    [InlineData("cake quarter alone", "Cake_B without its Cake_A at (-1, 2)")]
+    [InlineData("mystery setting outside its table", "Mystery_SettingType 10 is unknown")]
     public void A_broken_stage_file_gives_none_and_is_logged_with_its_number(string fault, string reason)
     {
         UseScratchContent();
@@ -168,6 +171,13 @@ public class StageFileTests : StageFolderTest
                 node["DropDirs"]![7] = JsonNode.Parse("[\"List\"]");
                 break;
             case "cut off text": text = node.ToJsonString()[..500]; break;
+            case "jewel tree quarter alone":
+                node["panels"]![40]!["listinfo"]!.AsArray().Add(JsonNode.Parse("{\"paneltype\":\"JewelTree_D\",\"defence\":1}"));
+                break;
+            case "cake quarter alone":
+                node["panels"]![18]!["listinfo"]!.AsArray().Add(JsonNode.Parse("{\"paneltype\":\"Cake_B\",\"defence\":1}"));
+                break;
+            case "mystery setting outside its table": node["Mystery_SettingType"] = 10; break;
         }
         const int stage = 37;
         if (fault != "missing file") WriteResource($"Data/Stage/{stage}.txt", text ?? node.ToJsonString());

@@ -94,12 +94,44 @@ public static class StageCheck
             if (goal != null) return $"goal {i}: {goal}";
         }
 
+        var quarters = CheckQuarters(s);
+        if (quarters != null) return quarters;
+
         if (!Enum.IsDefined(s.Mystery_SettingType)) return $"Mystery_SettingType {(int)s.Mystery_SettingType} is unknown";
         if (!Enum.IsDefined(s.S_Tree_SettingType)) return $"S_Tree_SettingType {(int)s.S_Tree_SettingType} is unknown";
         if (s.JewelTreeItem == null || s.JewelTreeItem.Length != 4) return "JewelTreeItem needs 4 pieces";
         foreach (var t in s.JewelTreeItem) if (!Enum.IsDefined(t)) return $"JewelTreeItem holds unknown kind {(int)t}";
         if (s.JewelTreeItemColor == null || s.JewelTreeItemColor.Length != 4) return "JewelTreeItemColor needs 4 colours";
         foreach (var c in s.JewelTreeItemColor) if (!Enum.IsDefined(c)) return $"JewelTreeItemColor holds unknown colour {(int)c}";
+        return null;
+    }
+
+    /// <summary>
+    /// A 2 x 2 jewel tree or cake: its B, C and D quarters take the A quarter of their left, top and top-left
+    /// neighbour, so a quarter without its A there would leave the panel without its tree or cake.
+    /// </summary>
+    private static string? CheckQuarters(Stage s)
+    {
+        foreach (var a in new[] { PanelType.JewelTree_A, PanelType.Cake_A })
+        {
+            for (int i = 0; i < Stage.CellCount; i++)
+            {
+                var list = s.panels[i]?.listinfo;
+                if (list == null) continue;
+                foreach (var p in list)
+                {
+                    int part = (int)p.paneltype - (int)a; // 1 B, 2 C, 3 D
+                    if (part is < 1 or > 3) continue;
+                    int x = i % MatchDefine.MaxX - (part == 2 ? 0 : 1);
+                    int y = i / MatchDefine.MaxX - (part == 1 ? 0 : 1);
+                    bool found = false;
+                    if (x >= 0 && y >= 0)
+                        foreach (var q in s.panels[x + y * MatchDefine.MaxX]?.listinfo ?? new List<PanelData>())
+                            if (q.paneltype == a) found = true;
+                    if (!found) return $"cell {i}: {p.paneltype} without its {a} at ({x}, {y})";
+                }
+            }
+        }
         return null;
     }
 
