@@ -5,8 +5,8 @@ using Threematch.Engine;
 namespace Threematch;
 
 /// <summary>
-/// The stage start: from a stage number to a board ready for play. The easing of often-failed stages, the
-/// mission window and the shuffle check come with their issues; their calls are in place here.
+/// The stage start: from a stage number to a board ready for play. The reward box, the gravity arrows and the
+/// board outline come with their issues.
 /// </summary>
 public partial class MatchManager
 {
@@ -30,17 +30,32 @@ public partial class MatchManager
         var record = DataManager.LoadStage(stage, 0);
         if (record == null)
         {
-            // the file is missing or broken (the loader logged which): the match is not started
+            StageNotStarted(stage);
             return;
         }
         StartGame(record);
+    }
+
+    /// <summary>
+    /// A stage whose file is missing or refused is not played: nothing of a previous match keeps running under
+    /// the world map, and the player is back where they chose the stage.
+    /// </summary>
+    private void StageNotStarted(int stage)
+    {
+        Util.Debug.LogError("Stage " + stage + ": no playable stage file, back to the world map");
+        StopPreviousStage();
+        m_MatchState = MatchState.PrepareGame;
+        IsPlaytimeChk = false;
+        GameField?.SetActive(false);
+        (m_GameMgr ?? GameManager.Instance)?.SetGameState(GAMESTATE.WorldMap);
     }
 
     /// <summary>The running stage number again, from the scene's data set; nothing calls it.</summary>
     public void StartGame()
     {
         var record = DataManager.LoadStage(m_StageIndex, m_DataSet);
-        if (record != null) StartGame(record);
+        if (record == null) StageNotStarted(m_StageIndex);
+        else StartGame(record);
     }
 
     /// <summary>The stage set-up, all in this frame except the recolouring, which runs one fixed step later.</summary>
@@ -118,14 +133,7 @@ public partial class MatchManager
             if (colours[i]) m_AppearColor.Add((ColorType)(i + 1));
     }
 
-    /// <summary>
-    /// The easing of a stage failed many times in a row. Its moves and colour changes come with the easing issue;
-    /// what holds for every stage already is that no colour is crazy.
-    /// </summary>
-    public void CrazyLevelSetting()
-    {
-        m_CrazyColorProb = 0;
-    }
+    // the easing of often-failed stages, CrazyLevelSetting, is in MatchManager.Easing.cs
 
     /// <summary>Every cell re-initialised for the stage; then the cells' shared lists start empty.</summary>
     public void BoardSetting(Stage stage)
