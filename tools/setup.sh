@@ -3,7 +3,7 @@
 # display tests, Mesa's software GL and the X libraries the window library loads at run time.
 # Safe to run again: it only installs what is missing.
 set -euo pipefail
-pkgs=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxkbcommon0 libasound2)
+pkgs=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxkbcommon0 libasound2)
 missing=()
 for p in "${pkgs[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -89,6 +89,9 @@ public static class Program
             ["scene"] = Scene.CurrentName,
         };
         foreach (var (key, value) in StateOutput.Collect()) state[key] = value;
+        // the board as the play driver dumps it, so a run driven from outside can be checked cell by cell
+        if (MatchManager.Instance is { m_CSD: not null })
+            state["match"] = System.Text.Json.JsonSerializer.Deserialize<System.Text.Json.JsonElement>(PlayDriver.Dump());
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, Json.Serialize(state, indented: true) + "\n");

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Threematch.App.Tests;
+
+/// <summary>
+/// A person's first match in a real window: real X pointer events (xdotool) click through the mission window
+/// and drag one piece onto a neighbour that makes a line.
+/// </summary>
+public class WindowPlayTests
+{
+    private static readonly string[] Colours = { "RED", "YELLOW", "GREEN", "BLUE", "PURPLE", "ORANGE" };
+
+    [DisplayFact]
+    public void Dragging_a_piece_into_a_line_uses_one_move_and_scores()
+    {
+        if (!HasXdotool()) throw new InvalidOperationException("xdotool is missing: tools/setup.sh installs it");
+
+        // the same seed lays the same first board: a run left alone shows where a line can be made
+        using var look = new AppRun();
+        var (code, _, err) = look.Run($"--seed 11 --frames 400 --state-out \"{look.StateOut}\"");
+        Assert.True(code == 0, err);
+        JsonElement before;
+        using (var doc = JsonDocument.Parse(File.ReadAllText(look.StateOut))) before = doc.RootElement.GetProperty("match").Clone();
+        var (from, to) = FindLineMove(before.GetProperty("cells"));
+        int moves = before.GetProperty("movesLeft").GetInt32();
+
+        using var play = new AppRun();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{play.DataDir}\" --seed 11 --frames 2000 --screenshot \"{play.Shot}\" --state-out \"{play.StateOut}\"")
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        using var p = Process.Start(psi)!;
+        var window = WaitForWindow(p);
+        Thread.Sleep(6000);                               // logo, start-up, the mission window up
+        Xdo($"mousemove --window {window} 270 600 click 1"); // tap the mission window
+        Thread.Sleep(6000);                               // its close animation, play begins
+        Xdo($"mousemove --window {window} {from.x} {from.y}");
+        Thread.Sleep(200);
+        Xdo("mousedown 1");
+        Thread.Sleep(200);
+        Xdo($"mousemove --window {window} {to.x} {to.y}");
+        Thread.Sleep(200);
+        Xdo("mouseup 1");
+        Assert.True(p.WaitForExit(120_000), "the game did not end its frames");
+        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+        AppTests.KeepArtefact(play.Shot, "first-move.png");
+
+        using var after = JsonDocument.Parse(File.ReadAllText(play.StateOut));
+        var match = after.RootElement.GetProperty("match");
+        Assert.Equal(moves - 1, match.GetProperty("movesLeft").GetInt32());
+        Assert.True(match.GetProperty("score").GetInt64() > 0, "the score did not rise");
+    }
+
+    /// <summary>A swap of two neighbours after which the moved piece stands in a line of three.</summary>
+    private static ((int x, int y) from, (int x, int y) to) FindLineMove(JsonElement cells)
+    {
+        var colour = new string?[81];
+        var at = new (int x, int y)[81];
+        foreach (var c in cells.EnumerateArray())
+        {
+            int i = c.GetProperty("index").GetInt32();
+            var col = c.GetProperty("color").GetString();
+            colour[i] = c.GetProperty("piece").GetString() == "Normal" && Array.IndexOf(Colours, col) >= 0 ? col : null;
+            at[i] = (c.GetProperty("px").GetInt32(), c.GetProperty("py").GetInt32());
+        }
+        string? C(int x, int y) => x is >= 0 and < 9 && y is >= 0 and < 9 ? colour[x + y * 9] : null;
+        bool Line(int x, int y, string col, int fx, int fy)
+        {
+            // col would stand at (x, y), having come from (fx, fy)
+            string? G(int gx, int gy) => gx == fx && gy == fy ? null : C(gx, gy);
+            return (G(x - 1, y) == col && G(x - 2, y) == col) || (G(x + 1, y) == col && G(x + 2, y) == col)
+                || (G(x - 1, y) == col && G(x + 1, y) == col) || (G(x, y - 1) == col && G(x, y - 2) == col)
+                || (G(x, y + 1) == col && G(x, y + 2) == col) || (G(x, y - 1) == col && G(x, y + 1) == col);
+        }
+        for (int y = 0; y < 9; y++)
+            for (int x = 0; x < 9; x++)
+            {
+                var col = C(x, y);
+                if (col == null) continue;
+                foreach (var (dx, dy) in new[] { (1, 0), (0, 1), (-1, 0), (0, -1) })
+                {
+                    int tx = x + dx, ty = y + dy;
+                    if (C(tx, ty) == null || C(tx, ty) == col) continue;
+                    if (Line(tx, ty, col, x, y)) return (at[x + y * 9], at[tx + ty * 9]);
+                }
+            }
+        throw new InvalidOperationException("no line move on the first board");
+    }
+
+    private static string WaitForWindow(Process p)
+    {
+        for (int i = 0; i < 150; i++)
+        {
+            if (p.HasExited) throw new InvalidOperationException("the game exited: " + p.StandardError.ReadToEnd());
+            var id = Xdo("search --name ^Threematch$", throwOnFail: false).Trim().Split('\n')[0];
+            if (id.Length > 0) return id;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no Threematch window appeared");
+    }
+
+    private static bool HasXdotool() => File.Exists("/usr/bin/xdotool");
+
+    private static string Xdo(string args, bool throwOnFail = true)
+    {
+        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (throwOnFail && p.ExitCode != 0) throw new InvalidOperationException($"xdotool {args}: {p.StandardError.ReadToEnd()}");
+        return o;
+    }
+}
