@@ -39,7 +39,7 @@ public class PlayDriverTests
         var stageFile = Path.Combine(run.Dir, "stage.json");
         File.WriteAllText(stageFile, Json.Serialize(stage));
         var script = Path.Combine(run.Dir, "play.txt");
-        File.WriteAllText(script, "# one move\nsettle\nswap 3 0 2 0\nsettle\ndump\n");
+        File.WriteAllText(script, "# one move; then time for the goal icons to fly home\nsettle\nswap 3 0 2 0\nsettle\nframes 180\ndump\n");
 
         var (code, _, err) = run.Run($"--headless --seed 5 --stage-file \"{stageFile}\" --script \"{script}\" --state-out \"{run.StateOut}\"");
         Assert.True(code == 0, err);

@@ -103,11 +103,7 @@ public static class GameScenes
             SceneKit.Sprite(w.transform, "Badge", "Logo_Company", 360, 360);
             SceneKit.Label(w.transform, "Caption", "World Map", 72, Color.Hex("#4a3b6b"), 0, 520);
         }));
-        gm.m_uiRootInfo.Add(SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform, m =>
-        {
-            m.m_GameState = GAMESTATE.ThreeMatch;
-            SceneKit.Label(m.transform, "Caption", "Stage", 72, Color.Hex("#4a3b6b"), 0, 520);
-        }));
+        gm.m_uiRootInfo.Add(HudBuilder.Build(root));
 
         var busy = SceneKit.Spawn<Loading>("Loading", root.transform, l =>
         {

@@ -17,6 +17,7 @@ public static class GameArt
         UiArt.Register();
         LogoArt.Register();
         WindowArt.Register();
+        HudArt.Register();
         _registered = true;
     }
 

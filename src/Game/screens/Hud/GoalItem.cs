@@ -1,5 +1,6 @@
 using System.Numerics;
 using Threematch.Engine;
+using Threematch.Engine.Tweening;
 
 namespace Threematch;
 
