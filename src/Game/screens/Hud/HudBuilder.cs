@@ -94,6 +94,7 @@ public static class HudBuilder
         m.m_movesIdle = idle;
         SceneKit.Sprite(idle, "Disc", "Hud_Moves", 150, 150, 0, 0, 4);
         var caption = SceneKit.Label(idle, "Caption", "Moves", 26, Color.White, 0, 36, 6);
+        Localize(caption, TextRows.LabelMoves);
         caption.outlineColor = Color.Hex("#7a3a0c");
         caption.outlineWidth = 3;
         var count = SceneKit.Label(moves, "Count", "0", 64, Color.White, 0, -10, 6);
@@ -131,7 +132,7 @@ public static class HudBuilder
         // stage and score, on the right
         var right = new GameObject("Score", top).transform;
         right.localPosition = new Vector3(215, 0, 0);
-        SceneKit.Label(right, "StageCaption", "Stage", 28, Ink, -26, 52, 6);
+        Localize(SceneKit.Label(right, "StageCaption", "Stage", 28, Ink, -26, 52, 6), TextRows.Level);
         var stage = SceneKit.Label(right, "Stage", "1", 30, Color.Hex("#d0560a"), 40, 52, 6);
         m.m_stage = stage;
         var score = SceneKit.Label(right, "ScoreLabel", "0", 46, Color.White, 0, 6, 6);
@@ -171,5 +172,12 @@ public static class HudBuilder
         lit = SceneKit.Sprite(mark, "Star", "Hud_StarOn", 40, 40, 0, 0, 8).gameObject;
         lit.SetActive(false);
         return mark;
+    }
+
+    /// <summary>The caption shows its text-table row in the current language, with that language's font.</summary>
+    private static void Localize(UILabel label, int row)
+    {
+        label.gameObject.AddComponent<TextLocalization>().TextIndex = row;
+        label.gameObject.AddComponent<FontManager>();
     }
 }
