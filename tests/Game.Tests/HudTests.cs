@@ -41,6 +41,21 @@ public sealed class HudTests : HeadlessTest
     }
 
     [Fact]
+    public void The_screen_is_reported_and_the_character_winks_when_a_goal_moves()
+    {
+        var analytics = SceneKit.Spawn<FirebaseManager>("FirebaseManager");
+        var match = SceneKit.Spawn<MatchManager>("MatchManager", null, m => m.m_StageIndex = 7);
+        SetStage(100, 200, 300, 5);
+        Assert.Equal("ThreeMatch Screen 7", analytics.CurrentScreen);
+        Assert.Null(_hud.m_GirlAni!.LastClip);
+
+        _mission.MissionApply(new GameObject("piece"), MissionType.OrderN, MissionKind.Red);
+        FrameUntilLanded();
+        Assert.Equal(PlayAni.Wingk, _hud.m_GirlAni.LastClip);
+        GC.KeepAlive(match);
+    }
+
+    [Fact]
     public void GoalCountFollowsTheDisplayedCountWhenTheIconLands()
     {
         SetStage(100, 200, 300, 5);

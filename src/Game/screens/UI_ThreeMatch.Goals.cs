@@ -54,6 +54,7 @@ public partial class UI_ThreeMatch
     public virtual void MissionInit(List<MissionInfo> list)
     {
         var match = MatchManager.Instance;
+        FirebaseManager.Instance?.LogScreen("ThreeMatch Screen " + (match?.m_StageIndex ?? 0));
         if (m_stage != null && match != null) m_stage.text = match.GetStageText();
         for (int i = 0; i < m_listGoalItem.Count; i++) m_listGoalItem[i].gameObject.SetActive(false);
         int n = Math.Min(list.Count, m_listGoalItem.Count);
@@ -74,6 +75,7 @@ public partial class UI_ThreeMatch
         Tweens.Kill(t);
         t.localScale = Vector3.One;
         Tweens.Sequence().Append(t.DOScale(1.2f, 0.1f)).Append(t.DOScale(1f, 0.05f)).SetTarget(t);
+        m_GirlAni?.StartAniNoLoop(PlayAni.Wingk);
     }
 
     /// <summary>
@@ -126,6 +128,7 @@ public partial class UI_ThreeMatch
         int at = LoadedMissionItemTemps.IndexOf(icon);
         if (at >= 0) { LoadedMissionItemTemps.RemoveAt(at); if (at < _flights.Count) _flights.RemoveAt(at); }
         arrived(index);
+        m_GirlAni?.StartAniNoLoop(PlayAni.Wingk);
     }
 
     /// <summary>

@@ -64,7 +64,22 @@ public partial class UI_ThreeMatch : UI_Base
 
     protected override void Start() => PreparePools();
 
-    protected override void OnDisable() => ClearMissionItemAnim();
+    /// <summary>The HUD character, whose wink answers every goal that moves.</summary>
+    public PlayAni? m_GirlAni;
+
+    protected override void OnEnable()
+    {
+        // the top banner shows over the match, except for ad-free players and on the very first stage
+        var gm = GameManager.Instance;
+        bool adsFree = gm?.m_GameData.AdsFreeChk ?? false;
+        if (!adsFree && (StageItemManager.Instance?.TotalnowStage ?? 0) != 0) AdManager.Instance?.Banner_Top_Show();
+    }
+
+    protected override void OnDisable()
+    {
+        ClearMissionItemAnim();
+        AdManager.Instance?.Banner_Top_Hide();
+    }
 
     protected override void OnDestroy()
     {

@@ -16,6 +16,10 @@ public class FirebaseManager : Component
 
     public string GetRemoteConfigString(string key) => "";
 
+    /// <summary>The screen reported last (the stand-in only keeps it).</summary>
+    public string? CurrentScreen { get; private set; }
+    public void LogScreen(string screen) => CurrentScreen = screen;
+
     // ---- the match's reports; the services issue sends them ----
     public virtual void LogEvent_PlayTime(int stage, int playtime) { }
     public virtual void LogEvent_Play(int stage, int playcnt) { }

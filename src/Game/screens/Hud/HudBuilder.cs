@@ -164,6 +164,10 @@ public static class HudBuilder
         banchor.side = AnchorSide.Bottom;
         banchor.offset = new Vector2(0, 90);
         m.m_bottomPoint = bottom.transform;
+
+        // the HUD's mascot, bottom left, winks whenever a goal moves
+        var mascot = SceneKit.Sprite(bottom.transform, "Character", "Logo_Company", 120, 120, -230, 10, 6);
+        m.m_GirlAni = mascot.gameObject.AddComponent<PlayAni>();
     }
 
     private static Transform Mark(Transform gauge, string name, float x, out GameObject lit)
