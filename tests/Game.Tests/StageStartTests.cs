@@ -128,4 +128,21 @@ public sealed class StageStartTests : MatchTest
         StartStage(Calm, 3);
         Assert.True(Match.GameField.activeSelf);
     }
+
+    [Fact]
+    public void A_stage_start_rearms_the_reward_box_outlines_the_field_and_pairs_each_belt_with_its_end()
+    {
+        string Belt(ConveyerBeltType type) =>
+            Json.Serialize(new ConveyerBeltInfo { Type = type, Dir_In = ConveyerBeltDir.Left, Dir_Out = ConveyerBeltDir.Right, WaropIndex = 0 });
+        StartStage(Calm, 3, s =>
+        {
+            s.panels[0].listinfo.Add(new PanelData { paneltype = PanelType.ConveyerBelt, defence = -1, addData = Belt(ConveyerBeltType.Start) });
+            s.panels[1].listinfo.Add(new PanelData { paneltype = PanelType.ConveyerBelt, defence = -1, addData = Belt(ConveyerBeltType.Mid) });
+            s.panels[2].listinfo.Add(new PanelData { paneltype = PanelType.ConveyerBelt, defence = -1, addData = Belt(ConveyerBeltType.End) });
+        });
+        Assert.Equal(1, RewardBox.Instance!.Armed);
+        Assert.Equal(81, Border.Instance!.Points.Count);
+        var start = Assert.IsType<ConveyerBeltPanel>(Cell(0, 0).GetConveyerBeltPanel());
+        Assert.Same(Cell(2, 0), start.EndBoard);
+    }
 }

@@ -6,7 +6,7 @@ namespace Threematch;
 
 /// <summary>
 /// The stage start: from a stage number to a board ready for play. The reward box, the gravity arrows and the
-/// board outline come with their issues.
+/// board outline are least classes until their issues fill them.
 /// </summary>
 public partial class MatchManager
 {
@@ -86,7 +86,8 @@ public partial class MatchManager
         }
         StartCoroutine(RegenMatches(stage, false), nameof(RegenMatches));
         BoardPosionSetting();
-        // the reward box is re-armed and the gravity arrows forget the old stage with their issues
+        RewardBox.Instance?.ReStart();
+        GravityDisplayer.Instance?.ClearData();
         SetMatchState(MatchState.PrepareGame);
         IsPlaytimeChk = true;
         GameStartTime = Time.realtimeSinceStartup;
@@ -145,6 +146,20 @@ public partial class MatchManager
         Board.SpecialPanelDestory();
     }
 
+    /// <summary>Each belt's first cell learns its last one: the last End cell of the same belt in the list.</summary>
+    public void ConveyerBeltAddSetting()
+    {
+        var belts = Board.m_ListConveyerBeltPanel;
+        for (int i = 0; i < belts.Count; i++)
+        {
+            if (belts[i] is not ConveyerBeltPanel { m_Info.Type: ConveyerBeltType.Start } start) continue;
+            start.EndBoard = null;
+            for (int j = 0; j < belts.Count; j++)
+                if (belts[j] is ConveyerBeltPanel { m_Info: { Type: ConveyerBeltType.End } info } end && info.WaropIndex == start.m_Info!.WaropIndex)
+                    start.EndBoard = end.m_Board;
+        }
+    }
+
     /// <summary>The stage's panels on their cells, the field cells and the drop starts.</summary>
     public void PanelSetting(Stage stage)
     {
@@ -183,7 +198,8 @@ public partial class MatchManager
                     }
                 }
             }
-        // belt ends are paired and the board outline drawn with the conveyer-belt and board-visuals issues
+        ConveyerBeltAddSetting();
+        Border.Instance?.SetBorderMesh(m_ListFieldPoint);
         m_ListDropStart.Clear();
         for (int i = 0; i < m_ListBoard.Count; i++)
             if (m_ListBoard[i].isListDrop) m_ListDropStart.Add(m_ListBoard[i]);

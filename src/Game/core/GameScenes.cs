@@ -69,6 +69,9 @@ public static class GameScenes
         SceneKit.Spawn<AbilityManager>("AbilityManager");
         SceneKit.Spawn<TutorialManager>("TutorialManager");
         SceneKit.Spawn<MenuManager>("MenuManager");
+        SceneKit.Spawn<RewardBox>("RewardBox");
+        SceneKit.Spawn<GravityDisplayer>("GravityDisplayer", field.transform);
+        SceneKit.Spawn<Border>("Border", field.transform);
         return SceneKit.Spawn<MatchManager>("MatchManager", null, m =>
         {
             m.GameField = field;

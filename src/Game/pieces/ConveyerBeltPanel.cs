@@ -16,6 +16,8 @@ public class ConveyerBeltInfo
 public class ConveyerBeltPanel : Panel
 {
     public ConveyerBeltInfo? m_Info;
+    /// <summary>On a belt's first cell: the cell of its last one.</summary>
+    public Board? EndBoard;
 
     public override void Init(Board board, PanelType type, int defence, int value, string? addData)
     {
