@@ -6,18 +6,6 @@ namespace Threematch.Game.Tests;
 /// <summary>The match controller: the step machine, the end of a turn, the stage start and a restart mid-turn.</summary>
 public sealed class MatchTests : MatchTest
 {
-    /// <summary>No line anywhere.</summary>
-    public const string Calm = @"
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R";
-
     /// <summary>Swapping (3,0) with (2,0) puts three reds in the top row.</summary>
     public const string OneSwapFromALine = @"
         R R Y R B G Y B G

@@ -81,7 +81,7 @@ public sealed class MatchWindowTests : MatchTest
     private MissionWindow Begin(int stageNumber = 1)
     {
         Match.m_StageIndex = stageNumber;
-        Match.StartGame(BoardText.Parse(MatchTests.Calm));
+        Match.StartGame(BoardText.Parse(MatchTest.Calm));
         Frame(20); // the open animation has ended
         return Shown<MissionWindow>(WindowIds.mission_window);
     }

@@ -5,17 +5,6 @@ namespace Threematch.Game.Tests;
 
 public sealed class StageStartTests : MatchTest
 {
-    private const string Calm = @"
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R
-        G B R Y G B R Y G
-        R Y G B R Y G B R";
-
     private static readonly Dictionary<char, ColorType> Letters = new()
     {
         ['R'] = ColorType.RED, ['Y'] = ColorType.YELLOW, ['G'] = ColorType.GREEN,

@@ -23,6 +23,18 @@ public sealed partial class RecordingHud : UI_ThreeMatch
 /// </summary>
 public abstract class MatchTest : HeadlessTest
 {
+    /// <summary>No line anywhere.</summary>
+    public const string Calm = @"
+        R Y G B R Y G B R
+        G B R Y G B R Y G
+        R Y G B R Y G B R
+        G B R Y G B R Y G
+        R Y G B R Y G B R
+        G B R Y G B R Y G
+        R Y G B R Y G B R
+        G B R Y G B R Y G
+        R Y G B R Y G B R";
+
     protected readonly ScriptedRandom Random = new();
     protected readonly MatchManager Match;
     protected readonly RecordingHud Hud;
