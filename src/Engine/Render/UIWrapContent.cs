@@ -88,7 +88,8 @@ public sealed class UIWrapContent : Component
 
     /// <summary>
     /// Lays the rows out again at once: in their current top-to-bottom order at consecutive rows around the
-    /// visible centre (inside the index limits), and fills every one.
+    /// visible centre (inside the index limits), filling every one; rows that already stand one after another
+    /// over the visible centre keep their rows and are filled again where they stand.
     /// </summary>
     public void SortBasedOnScrollMovement()
     {
@@ -102,7 +103,17 @@ public sealed class UIWrapContent : Component
             while (j >= 0 && _rows[j].localPosition.Y < x.localPosition.Y) { _rows[j + 1] = _rows[j]; j--; }
             _rows[j + 1] = x;
         }
-        int top = RealIndexOf(CenterY()) + count / 2;
+        int centre = RealIndexOf(CenterY());
+        // a block that already stands row after row over the visible centre keeps its rows (and what they show)
+        int first = RealIndexOf(_rows[0].localPosition.Y);
+        bool inOrder = true;
+        for (int i = 1; i < count && inOrder; i++) inOrder = RealIndexOf(_rows[i].localPosition.Y) == first - i;
+        if (inOrder && first >= centre && first - (count - 1) <= centre)
+        {
+            WrapContent(refillAll: true);
+            return;
+        }
+        int top = centre + count / 2;
         if (Limited)
         {
             if (top > maxIndex) top = maxIndex;
