@@ -183,7 +183,7 @@ public class EffectTests : HeadlessTest
     [InlineData(1, true, false)]
     [InlineData(2, false, true)]
     [InlineData(0, false, false)]
-    public void A_coloured_burst_plays_the_ring_and_what_its_flags_ask_all_tinted(byte flags, bool powder, bool flash)
+    public void A_coloured_burst_plays_the_ring_and_what_its_flags_ask_all_tinted(int flags, bool powder, bool flash)
     {
         var fx = _fx.GetDefaultEffect()!;
         fx.DefaultBrustEffect(new Vector3(1, 1, 7), ColorType.PURPLE, flags);

@@ -46,7 +46,7 @@ public class ItemEffect : PooledEffect
     }
 
     /// <summary>A coloured burst at a cell: the ring always, powder with bit 0 of the flags, flash with bit 1.</summary>
-    public void DefaultBrustEffect(Vector3 position, ColorType color, byte flags)
+    public void DefaultBrustEffect(Vector3 position, ColorType color, int flags)
     {
         Reset(new Vector3(position.X, position.Y, -1f));
         var c = EffectManager.GetColor(color);
