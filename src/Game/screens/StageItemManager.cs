@@ -44,7 +44,36 @@ public class StageItemManager : Component
     private Action<GameObject, int, int>? _fill;
     private Routine? _placement;
 
-    protected override void Awake() { Instance ??= this; }
+    protected override void Awake()
+    {
+        Instance ??= this;
+        StateOutput.Register("map", static () => Instance?.StateOnMap());
+    }
+
+    /// <summary>What the state output shows of the map while it is the screen; none elsewhere.</summary>
+    public sealed class MapState
+    {
+        /// <summary>The newest open stage (stage numbers from 1).</summary>
+        public int newestStage;
+        /// <summary>The stage whose node the marker stands on, none while it is hidden.</summary>
+        public int? markerStage;
+        /// <summary>Stars of stages 1 to the newest open one, as the nodes show them.</summary>
+        public List<int> stars = new();
+        public int gold;
+        public int totalStars;
+    }
+
+    public MapState? StateOnMap()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.GetGameState() != GAMESTATE.WorldMap) return null;
+        var state = new MapState { newestStage = TotalnowStage + 1, gold = PauseWindow.Data.MyGold, totalStars = PauseWindow.Data.MyStar };
+        var marker = m_MyCharacter;
+        if (marker != null && marker.activeInHierarchy)
+            state.markerStage = marker.GetComponentInParent<StageItem>()?.StageData?.StageNum;
+        for (int s = 1; s <= Math.Min(TotalnowStage + 1, m_StageDatas.Count); s++) state.stars.Add(m_StageDatas[s - 1].StarCount);
+        return state;
+    }
 
     protected override void OnDestroy()
     {

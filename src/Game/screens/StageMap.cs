@@ -155,7 +155,7 @@ public sealed class StageMap
     }
 
     /// <summary>The first entry a row of <paramref name="perRow"/> nodes shows as row <paramref name="row"/> of the placement, or -1 for none.</summary>
-    public static int PlacedRowFirst(int row, int perRow, int entries) => perRow + row * perRow - 1 < entries ? row * perRow : -1;
+    public static int PlacedRowFirst(int row, int perRow, int entries) => row >= 0 && perRow + row * perRow - 1 < entries ? row * perRow : -1;
 
     /// <summary>The first entry the recycled list's row <paramref name="realIndex"/> shows, or -1 for none.</summary>
     public static int FilledRowFirst(int realIndex, int perRow, int entries)
