@@ -4,7 +4,7 @@ using Threematch.Engine;
 namespace Threematch;
 
 /// <summary>The match scene's effect service; the effects issue fills it.</summary>
-public class EffectManager : Component
+public partial class EffectManager : Component
 {
     public static EffectManager? Instance { get; private set; }
 
