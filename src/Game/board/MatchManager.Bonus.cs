@@ -146,7 +146,7 @@ public partial class MatchManager
         for (int i = 0; i < m_ListBoard.Count; i++)
         {
             var b = m_ListBoard[i];
-            if (b.m_Item is not NormalItem || !b.IsPanelItemExist || !b.IsPanelItemBrust) continue;
+            if (b.m_Item is not NormalItem { m_ItemType: ItemType.Normal } || !b.IsPanelItemExist || !b.IsPanelItemBrust) continue;
             if (m_BonusPending.Contains(b)) continue;
             if (idleOnly && (b.m_ItemBrusting || b.m_DropAnim)) continue;
             _normalCells.Add(b);

@@ -295,10 +295,12 @@ public partial class AbilityManager : Component
         ghost?.Animation_play();
         var targets = GhostTargetsOf(match);
         var picked = new Item?[targets.Count];
+        var stamps = new int[targets.Count];
         for (int i = 0; i < targets.Count; i++)
         {
             var piece = targets[i].m_Item;
             picked[i] = piece;
+            stamps[i] = piece?.m_BindStamp ?? 0;
             if (ghost != null && piece != null)
                 Effects?.GetGhostEffect()?.SetInfo(ghost.gameObject, piece.gameObject,
                     Vector3.Distance(ghost.transform.position, piece.transform.position), 0.8f, -2f);
@@ -310,7 +312,8 @@ public partial class AbilityManager : Component
         {
             var target = targets[i];
             // the piece it flew to may have burst or fallen away meanwhile: that target is skipped
-            if (picked[i] == null || target.m_Item != picked[i] || target.m_ItemBrusting) continue;
+            var piece = picked[i];
+            if (piece == null || target.m_Item != piece || piece.m_BindStamp != stamps[i] || target.m_ItemBrusting) continue;
             target.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
             target.Brust(false, 0.3f, true, false);
             if (jam) target.JamPanelCreate(0.9f);
@@ -327,7 +330,7 @@ public partial class AbilityManager : Component
         if (match == null) return all;
         var cells = match.m_ListBoard;
         for (int i = 0; i < cells.Count; i++)
-            if (cells[i].m_Item is NormalItem && !cells[i].m_ItemBrusting) all.Add(cells[i]);
+            if (cells[i].m_Item is NormalItem { m_ItemType: ItemType.Normal } && !cells[i].m_ItemBrusting) all.Add(cells[i]);
         if (all.Count <= GhostTargets) return all;
         var chosen = new List<Board>(GhostTargets);
         while (chosen.Count < GhostTargets)

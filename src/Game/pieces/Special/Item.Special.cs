@@ -8,6 +8,14 @@ namespace Threematch;
 /// </summary>
 public abstract partial class Item
 {
+    private static int s_BindStamps;
+
+    /// <summary>
+    /// Which binding of the pooled object this is: a new number every <see cref="Init"/>, so an ability that
+    /// picked a piece can tell it from the same object bound again to the same cell.
+    /// </summary>
+    public int m_BindStamp;
+
     private AbilityManager? Abilities => m_AbilityMgr ?? AbilityManager.Instance;
 
     /// <summary>

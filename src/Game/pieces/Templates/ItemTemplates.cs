@@ -35,8 +35,8 @@ public static class ItemTemplates
             Setup = item => SpecialFrames.Ghost((GhostItem)item),
         },
         // colourless: two side by side must never count as a line of their own
-        new(ItemType.BonusCross) { Class = typeof(BonusCrossItem), Sprites = Colours("Item_BonusCross"), Match = false, DestoryScore = 60 },
-        new(ItemType.BonusBomb) { Class = typeof(BonusBombItem), Sprites = Colours("Item_BonusBomb"), Match = false, DestoryScore = 60 },
+        new(ItemType.BonusCross) { Class = typeof(BonusCrossItem), Sprites = Colours("Item_BonusCross"), Match = false, CreateScore = 100, DestoryScore = 60 },
+        new(ItemType.BonusBomb) { Class = typeof(BonusBombItem), Sprites = Colours("Item_BonusBomb"), Match = false, CreateScore = 100, DestoryScore = 60 },
     };
 
     /// <summary>Blockers and the pieces stage rules bring in.</summary>
