@@ -367,7 +367,7 @@ public class BoardTests : HeadlessTest
         Assert.True(b.m_IsCreatorFood);
         Assert.Same(b.m_ListPanel[^1], b.TopPanel);
         Assert.Same(cage, b.GetPanel(PanelType.Lolly_Cage));
-        Assert.Same(cage, b.GetPanel<LayerPanel>());
+        Assert.Same(cage, b.GetPanel<LollyCagePanel>());
 
         rig[0, 0].GenPanel(PanelType.Jam, -1, 0, null);
         rig[0, 1].GenPanel(PanelType.Creator_Empty, -1, 0, null);

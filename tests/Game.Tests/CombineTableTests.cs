@@ -153,7 +153,7 @@ public sealed class CombineTableTests : MatchTest
 
     [Theory]
     [InlineData(ItemType.Normal)]
-    [InlineData(ItemType.Donut)]
+    [InlineData(ItemType.TimeBomb)]
     [InlineData(ItemType.Key)]
     public void A_ghost_beside_any_switchable_piece_is_a_move_and_the_hint(ItemType neighbour)
     {

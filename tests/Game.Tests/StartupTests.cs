@@ -42,6 +42,24 @@ public class StartupTests : HeadlessTest
     }
 
     [Fact]
+    public void An_application_pause_saves_the_store_to_disk()
+    {
+        var dir = Path.Combine(_data, "store");
+        SecurityPlayerPrefs.Store = new KeyValueStore(dir);
+        StartGame();
+        Assert.False(File.Exists(Path.Combine(dir, KeyValueStore.FileName)));
+
+        Runtime.SetExternalPause(true);
+        Frame();
+        Runtime.SetExternalPause(false);
+        Frame();
+
+        SecurityPlayerPrefs.Store = new KeyValueStore(dir);
+        Assert.Equal(0, SecurityPlayerPrefs.GetInt("GamePalyFirst", 1));
+        Assert.Equal(2, SecurityPlayerPrefs.GetInt("MyItem0", 0));
+    }
+
+    [Fact]
     public void The_first_run_steps_through_start_up_a_frame_at_a_time_into_stage_1()
     {
         StartGame();

@@ -86,6 +86,9 @@ public static class Input
         _pressed = _over = null;
     }
 
+    /// <summary>Forgets the events queued so far (they arrived while the game was frozen).</summary>
+    internal static void DropPending() => Pending.Clear();
+
     internal static void Dispatch()
     {
         DownThisFrame.Clear(); UpThisFrame.Clear();

@@ -162,7 +162,7 @@ public partial class AbilityManager
             t.DOScale(2.5f, 0.3f);
         }
         yield return Wait(BombStepTime);
-        Effects?.SignEffect(pa?.m_SpriteRender, BombBlinkTime);
+        if (pa?.m_SpriteRender != null) Effects?.SignEffect(pa.m_SpriteRender, BombBlinkTime);
         yield return Wait(BombStepTime);
         if (b != null) Effects?.BombBigEffect(b.GetBoardPos());
         yield return Wait(BombStepTime);

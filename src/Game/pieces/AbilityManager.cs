@@ -5,9 +5,6 @@ using Threematch.Engine.Tweening;
 
 namespace Threematch;
 
-/// <summary>The direction of a wide beam in the beam effects: a row, a column, the two diagonals.</summary>
-public enum LineType { LineX = 0, LineY = 1, CrossLT = 2, CrossRT = 3 }
-
 /// <summary>
 /// The ability player of the match scene. Every ability is a routine on this object that bursts cells through
 /// the cells' own burst operations, so the pieces it reaches report themselves to the goals and fire their own
@@ -223,7 +220,7 @@ public partial class AbilityManager : Component
     /// <summary>The bomb: blink, explosion, then the rings; the bomb's cell completes when the blast starts.</summary>
     public IEnumerator Co_Ability_Bomb(Board cell, Item? bomb, int range, Action? complete)
     {
-        Effects?.SignEffect(bomb?.m_SpriteRender, BombBlinkTime);
+        if (bomb?.m_SpriteRender != null) Effects?.SignEffect(bomb.m_SpriteRender, BombBlinkTime);
         yield return Wait(BombStepTime);
         Effects?.BombEffect(cell.GetBoardPos(), bomb?.m_Color ?? ColorType.None);
         yield return Wait(BombStepTime);
