@@ -589,6 +589,37 @@ public class BoardTests : HeadlessTest
         Assert.NotNull(name);
     }
 
+    // The stage check refuses these rings; the walks themselves must still stop on one, so no file can crash the game.
+    [Theory]
+    [MemberData(nameof(DropCycles))]
+    public void Gravity_walks_over_a_ring_stop_and_log_instead_of_running_without_end(string name, Action<Stage> shape, int[]? ring)
+    {
+        var stage = new Stage { isUseGravity = true };
+        stage.CreateGravity();
+        shape(stage);
+        var rig = new CellRig(stage);
+        for (int i = 0; i < Stage.CellCount; i++)
+        {
+            // played cells everywhere: no bend through an unplayed cell stops the pass
+            rig.Match.m_ListBoard[i].DefaultPanel(PanelType.Default_Full, -1, 0, null);
+            foreach (var p in stage.panels[i].listinfo)
+                rig.Match.m_ListBoard[i].GenSpecialPanel(p.paneltype, p.defence, p.value, p.addData);
+        }
+        Board.ResetLoopLog();
+        bool wasOn = Util.Debug.bLogError;
+        Util.Debug.bLogError = true;
+        try
+        {
+            rig.Match.m_ListDropStart.Clear();
+            rig.Match.GetBoardDropStartSetting();
+            rig.Match.Drop();
+            foreach (var b in rig.Match.m_ListBoard) b.GravityDropItemRow(null);
+        }
+        finally { Util.Debug.bLogError = wasOn; }
+        Assert.Equal(ring != null, Logged.Exists(l => l.message.Contains("loop")));
+        Assert.NotNull(name);
+    }
+
     // ---- area queries ----------------------------------------------------------------------------------
 
     [Fact]
