@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+
+namespace Threematch.App.Tests;
+
+/// <summary>The result window and the world map in a real window under X: pictures kept in tests/artefacts, and the wheel.</summary>
+public class MapWindowTests
+{
+    /// <summary>Pixels of the stars' gold (bright, warm, little blue) in the rows from <paramref name="y0"/> to <paramref name="y1"/>.</summary>
+    private static int GoldPixels(string png, int y0, int y1)
+    {
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = y0; y < Math.Min(y1, img.Height); y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (c.R > 220 && c.G > 160 && c.B < 90) n++;
+                }
+            return n;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static JsonElement LastDump(AppRun run)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllLines(run.StateOut)[^1]);
+        return doc.RootElement.Clone();
+    }
+
+    [DisplayFact]
+    public void After_a_clear_the_result_window_shows_its_stars_and_gold()
+    {
+        using var run = new AppRun();
+        var script = Path.Combine(run.Dir, "play.txt");
+        // the stars land one by one over about three seconds
+        File.WriteAllText(script, StageOneClear.Script("frames 300", "dump"));
+        var (code, _, err) = run.Run(StageOneClear.Args(run, script, $"--screenshot \"{run.Shot}\""), timeoutMs: 120_000);
+        Assert.True(code == 0, err);
+        AppTests.KeepArtefact(run.Shot, "result-window.png");
+        var d = LastDump(run);
+        Assert.Equal("GameClear", d.GetProperty("matchState").GetString());
+        // the result window stands in the middle: its stars are above the centre, its gold label below them
+        Assert.True(GoldPixels(run.Shot, 300, 470) > 400, "no gold stars in the result window");
+    }
+
+    [DisplayFact]
+    public void After_exit_the_world_map_shows_the_stars_won_and_the_marker_on_the_next_stage()
+    {
+        using var run = new AppRun();
+        var script = Path.Combine(run.Dir, "play.txt");
+        File.WriteAllText(script, StageOneClear.Script("result exit", "frames 180", "dump"));
+        var (code, _, err) = run.Run(StageOneClear.Args(run, script, $"--screenshot \"{run.Shot}\""), timeoutMs: 120_000);
+        Assert.True(code == 0, err);
+        AppTests.KeepArtefact(run.Shot, "map-after-exit.png");
+        var map = LastDump(run).GetProperty("map");
+        Assert.Equal(2, map.GetProperty("markerStage").GetInt32());
+        Assert.InRange(map.GetProperty("stars")[0].GetInt32(), 1, 3);
+        // stage 1's node with its gold stars, in the top rows of the list
+        Assert.True(GoldPixels(run.Shot, 120, 330) > 200, "no stars on the first row of the map");
+    }
+
+    [DisplayFact]
+    public void A_mouse_wheel_over_the_map_scrolls_its_rows()
+    {
+        if (!File.Exists("/usr/bin/xdotool")) throw new InvalidOperationException("xdotool is missing: tools/setup.sh installs it");
+        using var run = new AppRun();
+        // a first run plays stage 1 at once; the map comes on the next run
+        var (code, _, err) = run.Run("--headless --frames 200");
+        Assert.True(code == 0, err);
+
+        var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{run.DataDir}\" --frames 900 --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"")
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        using var p = Process.Start(psi)!;
+        var window = WaitForWindow(p);
+        Thread.Sleep(7000);                                   // logo, start-up, the map settled at the top
+        Xdo($"mousemove --window {window} 270 520");
+        Thread.Sleep(200);
+        Xdo("click --repeat 5 --delay 120 5");               // five notches towards the player
+        Assert.True(p.WaitForExit(120_000), "the game did not end its frames");
+        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+        AppTests.KeepArtefact(run.Shot, "map-wheel.png");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(run.StateOut));
+        var map = doc.RootElement.GetProperty("map");
+        Assert.Equal(1, map.GetProperty("newestStage").GetInt32());
+        // the list started with stage 1 in its top row; five notches bring rows further down the list up
+        Assert.True(map.GetProperty("topStage").GetInt32() >= 13, "the rows did not scroll: top stage " + map.GetProperty("topStage"));
+    }
+
+    private static string WaitForWindow(Process p)
+    {
+        for (int i = 0; i < 150; i++)
+        {
+            if (p.HasExited) throw new InvalidOperationException("the game exited: " + p.StandardError.ReadToEnd());
+            var id = Xdo("search --name ^Threematch$", throwOnFail: false).Trim().Split('\n')[0];
+            if (id.Length > 0) return id;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no Threematch window appeared");
+    }
+
+    private static string Xdo(string args, bool throwOnFail = true)
+    {
+        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (throwOnFail && p.ExitCode != 0) throw new InvalidOperationException($"xdotool {args}: {p.StandardError.ReadToEnd()}");
+        return o;
+    }
+}
