@@ -39,7 +39,7 @@ public class MapWindowTests
         // the stars land one by one over about three seconds
         File.WriteAllText(script, StageOneClear.Script("frames 300", "dump"));
         var (code, _, err) = run.Run(StageOneClear.Args(run, script, $"--screenshot \"{run.Shot}\""), timeoutMs: 120_000);
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}: {err}");
         AppTests.KeepArtefact(run.Shot, "result-window.png");
         var d = LastDump(run);
         Assert.Equal("GameClear", d.GetProperty("matchState").GetString());
@@ -54,7 +54,7 @@ public class MapWindowTests
         var script = Path.Combine(run.Dir, "play.txt");
         File.WriteAllText(script, StageOneClear.Script("result exit", "frames 180", "dump"));
         var (code, _, err) = run.Run(StageOneClear.Args(run, script, $"--screenshot \"{run.Shot}\""), timeoutMs: 120_000);
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}: {err}");
         AppTests.KeepArtefact(run.Shot, "map-after-exit.png");
         var map = LastDump(run).GetProperty("map");
         Assert.Equal(2, map.GetProperty("markerStage").GetInt32());
@@ -70,7 +70,7 @@ public class MapWindowTests
         using var run = new AppRun();
         // a first run plays stage 1 at once; the map comes on the next run
         var (code, _, err) = run.Run("--headless --frames 200");
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}: {err}");
 
         var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
         var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{run.DataDir}\" --frames 900 --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"")
