@@ -4,7 +4,8 @@ namespace Threematch.Game.Tests;
 
 /// <summary>
 /// Whole matches of the shipped stages, played by a player who makes a random one of the moves that the
-/// move search offers: nothing throws, and every match ends in clear or fail within a bounded number of frames.
+/// move search offers, a special one whenever there is one: nothing throws, and every match ends in clear or fail
+/// within a bounded number of frames.
 /// </summary>
 public class SoakTests : MatchTest
 {
@@ -31,6 +32,7 @@ public class SoakTests : MatchTest
 
         int frames = 0, moves = 0;
         var offered = new List<(Board From, Board To)>();
+        var special = new List<(Board From, Board To)>();
         while (!Ended)
         {
             frames += RunUntilWaiting(FramesPerMatch - frames);
@@ -43,7 +45,13 @@ public class SoakTests : MatchTest
                     foreach (var to in Match.GetCanSwitching(from)) offered.Add((from, to));
                 }
             Assert.True(offered.Count > 0, $"stage {stageNumber} seed {seed}: waiting for a move with none offered");
-            var (a, b) = offered[player.Next(offered.Count)];
+            // a special move is always played when one is offered, so every combination gets its turn
+            special.Clear();
+            foreach (var m in offered)
+                if (m.From.m_Item is { } p && m.To.m_Item is { } q && (p.CheckCombine(q.m_ItemType) || q.CheckCombine(p.m_ItemType)))
+                    special.Add(m);
+            var pick = special.Count > 0 ? special : offered;
+            var (a, b) = pick[player.Next(pick.Count)];
             Drag(a, b);
             frames++;
             moves++;
