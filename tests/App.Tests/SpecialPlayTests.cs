@@ -2,49 +2,70 @@ using System.Text.Json;
 
 namespace Threematch.App.Tests;
 
-/// <summary>Rainbow and butterfly moves played from outside: hand-made stage files in Stages/, swaps, the dumped board.</summary>
+/// <summary>
+/// Special pieces through the play driver, on the hand-made stages in Stages/ (no spawn on the first two, so
+/// the cells the abilities clear are not refilled from above while the dump looks).
+/// </summary>
 public class SpecialPlayTests
 {
-    private static string StageFile(string name) => Path.Combine(AppContext.BaseDirectory, "Stages", name);
-
-    private static List<JsonElement> Play(string stage, string script)
+    private static List<JsonElement> Play(string stage, string script, out string err)
     {
         using var run = new AppRun();
         var scriptFile = Path.Combine(run.Dir, "play.txt");
         File.WriteAllText(scriptFile, script);
-        var (code, _, err) = run.Run($"--headless --seed 3 --stage-file \"{StageFile(stage)}\" --script \"{scriptFile}\" --state-out \"{run.StateOut}\"");
-        Assert.True(code == 0, err);
+        var stageFile = Path.Combine(AppContext.BaseDirectory, "Stages", stage);
+        var (code, _, e) = run.Run($"--headless --seed 5 --stage-file \"{stageFile}\" --script \"{scriptFile}\" --state-out \"{run.StateOut}\"");
+        err = e;
+        Assert.True(code == 0, e);
         return File.ReadAllLines(run.StateOut).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
-    private static IEnumerable<JsonElement> Cells(JsonElement dump) => dump.GetProperty("cells").EnumerateArray();
+    private static JsonElement CellAt(JsonElement dump, int x, int y) => dump.GetProperty("cells")[x + 9 * y];
 
-    private static int Count(JsonElement dump, string piece, string color) =>
-        Cells(dump).Count(c => c.GetProperty("piece").GetString() == piece && c.GetProperty("color").GetString() == color);
-
-    private static int Goal(JsonElement dump, string kind) =>
-        dump.GetProperty("goals").EnumerateArray().First(g => g.GetProperty("kind").GetString() == kind).GetProperty("count").GetInt32();
+    /// <summary>Bursting now, or already gone.</summary>
+    private static bool Cleared(JsonElement cell) => cell.GetProperty("bursting").GetBoolean() || cell.GetProperty("piece").GetString() == "None";
 
     [Fact]
-    public void A_rainbow_swapped_with_a_plain_piece_lowers_that_colours_goal_by_at_least_its_pieces_on_the_board()
+    public void A_line_of_four_makes_a_line_piece_and_a_swap_that_fires_it_clears_its_line()
     {
-        var d = Play("rainbow_plain.json", "settle\ndump\nswap 4 4 5 4\nsettle\ndump\n");
-        Assert.Equal("Rainbow", Cells(d[0]).ElementAt(4 + 9 * 4).GetProperty("piece").GetString());
-        int yellows = Count(d[0], "Normal", "YELLOW");
-        Assert.True(yellows >= 15, $"{yellows}");
-        Assert.True(Goal(d[0], "Yellow") - Goal(d[1], "Yellow") >= yellows, $"{Goal(d[0], "Yellow")} -> {Goal(d[1], "Yellow")}");
-        Assert.Equal(19, d[1].GetProperty("movesLeft").GetInt32());
+        // four reds in the bottom row when (2,7) drops into (2,8); then the line piece moves up into a red line of three
+        var dumps = Play("line-four.json", "settle\nswap 2 7 2 8\nsettle\ndump\nswap 2 8 2 7\nframes 24\ndump\nsettle\ndump\n", out _);
+        var made = CellAt(dumps[0], 2, 8);
+        Assert.Equal(("Line_Y", "RED"), (made.GetProperty("piece").GetString(), made.GetProperty("color").GetString()));
+        Assert.Equal(19, dumps[0].GetProperty("movesLeft").GetInt32());
+        // a horizontal four makes the column piece: its whole column is cleared
+        Assert.All(Enumerable.Range(0, 9), y => Assert.True(Cleared(CellAt(dumps[1], 2, y)), $"(2,{y})"));
+        Assert.False(Cleared(CellAt(dumps[1], 5, 4)));
+        Assert.Equal(18, dumps[2].GetProperty("movesLeft").GetInt32());
+        Assert.True(dumps[2].GetProperty("score").GetInt32() > dumps[0].GetProperty("score").GetInt32() + 9 * 60);
     }
 
     [Fact]
-    public void Two_rainbows_empty_every_cell_and_the_board_refills()
+    public void A_bomb_and_bomb_swap_clears_the_7_x_7_square_around_the_entered_bomb()
     {
-        var d = Play("rainbow_rainbow.json", "settle\ndump\nswap 4 4 5 4\nsettle\ndump\n");
-        int reds = Count(d[0], "Normal", "RED");
-        Assert.True(Goal(d[0], "Red") - Goal(d[1], "Red") >= reds, $"{Goal(d[0], "Red")} -> {Goal(d[1], "Red")}");
-        // every piece on the board burst (60 points each) and every cell holds a new one
-        Assert.True(d[1].GetProperty("score").GetInt32() - d[0].GetProperty("score").GetInt32() >= 81 * 60);
-        Assert.All(Cells(d[1]), c => Assert.NotEqual("None", c.GetProperty("piece").GetString()));
-        Assert.DoesNotContain(Cells(d[1]), c => c.GetProperty("piece").GetString() == "Rainbow");
+        var dumps = Play("bomb-bomb.json", "settle\nswap 4 3 5 3\nframes 75\ndump\n", out _);
+        var d = dumps[0];
+        for (int x = 0; x < 9; x++)
+            for (int y = 0; y < 9; y++)
+            {
+                bool inside = x >= 2 && y <= 6;
+                Assert.True(inside == Cleared(CellAt(d, x, y)), $"({x},{y}) {(inside ? "kept" : "cleared")}");
+            }
+    }
+
+    [Fact]
+    public void A_cleared_stage_with_moves_left_bursts_its_bonus_pieces_before_the_match_is_clear()
+    {
+        var script = "settle\nswap 2 7 2 8\n" + string.Concat(Enumerable.Repeat("frames 10\ndump\n", 60)) + "settle\ndump\n";
+        var dumps = Play("bonus-time.json", script, out _);
+        static bool Bonus(JsonElement c) => c.GetProperty("piece").GetString() is "BonusBomb" or "BonusCross";
+        int bursting = dumps.FindIndex(d => d.GetProperty("matchState").GetString() == "BonusTime"
+            && d.GetProperty("cells").EnumerateArray().Any(c => Bonus(c) && c.GetProperty("bursting").GetBoolean()));
+        int clear = dumps.FindIndex(d => d.GetProperty("matchState").GetString() == "GameClear");
+        Assert.True(bursting >= 0, "no bonus piece seen bursting");
+        Assert.True(clear > bursting, $"clear at dump {clear}, bonus burst at {bursting}");
+        // ten moves were left: ten bonus pieces at most on the board at once, none once the match is clear
+        Assert.All(dumps, d => Assert.InRange(d.GetProperty("cells").EnumerateArray().Count(Bonus), 0, 10));
+        Assert.DoesNotContain(dumps[^1].GetProperty("cells").EnumerateArray(), Bonus);
     }
 }

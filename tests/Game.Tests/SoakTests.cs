@@ -4,8 +4,7 @@ namespace Threematch.Game.Tests;
 
 /// <summary>
 /// Whole matches of the shipped stages, played by a player who makes a random one of the moves that the
-/// move search offers, a special one whenever there is one: nothing throws, and every match ends in clear or fail
-/// within a bounded number of frames.
+/// move search offers: nothing throws, and every match ends in clear or fail within a bounded number of frames.
 /// </summary>
 public class SoakTests : MatchTest
 {
@@ -20,7 +19,28 @@ public class SoakTests : MatchTest
 
     [Theory]
     [MemberData(nameof(Matches))]
-    public void A_random_player_ends_every_match(int stageNumber, int seed)
+    public void A_random_player_ends_every_match(int stageNumber, int seed) => PlayToEnd(stageNumber, seed, preferSpecial: false);
+
+    /// <summary>The same, with a player who swaps a special piece whenever one of the offered moves does, a combining pair first.</summary>
+    [Theory]
+    [MemberData(nameof(Matches))]
+    public void A_player_preferring_special_moves_ends_every_match(int stageNumber, int seed) => PlayToEnd(stageNumber, seed, preferSpecial: true);
+
+    private static bool IsSpecial(Item? piece) => piece != null && piece.m_ItemType is >= ItemType.Line_X and <= ItemType.Butterfly or ItemType.Ghost;
+
+    private (Board From, Board To) Pick(List<(Board From, Board To)> offered, System.Random player, bool preferSpecial)
+    {
+        if (preferSpecial)
+        {
+            var pairs = offered.Where(m => Match.IsPossibleCombin(m.From, m.To)).ToList();
+            if (pairs.Count > 0) return pairs[player.Next(pairs.Count)];
+            var specials = offered.Where(m => IsSpecial(m.From.m_Item) || IsSpecial(m.To.m_Item)).ToList();
+            if (specials.Count > 0) return specials[player.Next(specials.Count)];
+        }
+        return offered[player.Next(offered.Count)];
+    }
+
+    private void PlayToEnd(int stageNumber, int seed, bool preferSpecial)
     {
         Rng.Source = new SeededRandom(seed);
         var player = new System.Random(seed);
@@ -32,7 +52,6 @@ public class SoakTests : MatchTest
 
         int frames = 0, moves = 0;
         var offered = new List<(Board From, Board To)>();
-        var special = new List<(Board From, Board To)>();
         while (!Ended)
         {
             frames += RunUntilWaiting(FramesPerMatch - frames);
@@ -45,13 +64,7 @@ public class SoakTests : MatchTest
                     foreach (var to in Match.GetCanSwitching(from)) offered.Add((from, to));
                 }
             Assert.True(offered.Count > 0, $"stage {stageNumber} seed {seed}: waiting for a move with none offered");
-            // a special move is always played when one is offered, so every combination gets its turn
-            special.Clear();
-            foreach (var m in offered)
-                if (m.From.m_Item is { } p && m.To.m_Item is { } q && (p.CheckCombine(q.m_ItemType) || q.CheckCombine(p.m_ItemType)))
-                    special.Add(m);
-            var pick = special.Count > 0 ? special : offered;
-            var (a, b) = pick[player.Next(pick.Count)];
+            var (a, b) = Pick(offered, player, preferSpecial);
             Drag(a, b);
             frames++;
             moves++;
