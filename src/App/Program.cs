@@ -34,6 +34,7 @@ public static class Program
         if (o.Seed is int seed) Rng.Seed(seed);
         Application.persistentDataPath = o.DataDir ?? Application.DefaultDataPath();
         KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath);
+        GameBoot.Begin(); // the art paints on worker threads while the window opens
 
         if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error))
         {
