@@ -33,7 +33,9 @@ public static class Program
         Runtime.Init(backend);
         if (o.Seed is int seed) Rng.Seed(seed);
         Application.persistentDataPath = o.DataDir ?? Application.DefaultDataPath();
-        KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath);
+        // a damaged store keeps every entry that still decrypts and takes the rest from its last good copy
+        KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath, SecurityPlayerPrefs.IsIntactEntry);
+        using var signals = new ExitSignals();
         GameBoot.Begin(); // the art paints on worker threads while the window opens
 
         if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error))

@@ -21,6 +21,7 @@ internal sealed class AppRun : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        Local(psi);
         tweak?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -28,6 +29,9 @@ internal sealed class AppRun : IDisposable
         if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException($"Threematch {args} ran past {timeoutMs} ms"); }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>The game started by a test reaches no host outside this machine: its time server is the loopback.</summary>
+    public static void Local(ProcessStartInfo psi) => psi.Environment["THREEMATCH_TIME_HOST"] = "127.0.0.1";
 
     /// <summary>Keeps the folder of a failed run for inspection; a passed one is removed.</summary>
     public void Dispose() { try { Directory.Delete(Dir, true); } catch (IOException) { } }

@@ -29,6 +29,7 @@ public class WindowPlayTests
         var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
         var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{play.DataDir}\" --seed 11 --frames 2000 --screenshot \"{play.Shot}\" --state-out \"{play.StateOut}\"")
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        AppRun.Local(psi);
         using var p = Process.Start(psi)!;
         var window = WaitForWindow(p);
         Thread.Sleep(6000);                               // logo, start-up, the mission window up

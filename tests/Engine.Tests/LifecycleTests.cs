@@ -142,3 +142,82 @@ public class LifecycleTests : HeadlessTest
         while (true) { tick(); yield return null; }
     }
 }
+
+/// <summary>Hierarchy walks and the update pass stay exact when hooks move, destroy or toggle objects.</summary>
+public class HierarchyWalkTests : HeadlessTest
+{
+    /// <summary>Counts its hooks; runs an optional action from its enable or disable hook.</summary>
+    private sealed class Counter : Component
+    {
+        public int Enables, Disables, Updates;
+        public Action<Counter>? OnEnableDo, OnDisableDo;
+        protected internal override void OnEnable() { Enables++; OnEnableDo?.Invoke(this); }
+        protected internal override void OnDisable() { Disables++; OnDisableDo?.Invoke(this); }
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class Toggler : Component
+    {
+        public Component? Target;
+        protected internal override void Update()
+        {
+            if (Target == null) return;
+            Target.enabled = false;
+            Target.enabled = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "reparent")]
+    [InlineData(false, "destroy")]
+    [InlineData(true, "reparent")]
+    [InlineData(true, "destroy")]
+    public void A_child_whose_hook_moves_or_destroys_it_leaves_its_next_sibling_handled(bool activating, string what)
+    {
+        var pool = new GameObject("pool");
+        pool.SetActive(false);
+        var elsewhere = new GameObject("elsewhere");
+        var parent = new GameObject("parent");
+        if (activating) parent.SetActive(false);
+        var a = new GameObject("a", parent.transform).AddComponent<Counter>();
+        var b = new GameObject("b", parent.transform).AddComponent<Counter>();
+        var c = new GameObject("c", parent.transform).AddComponent<Counter>();
+        Action<Counter> act = what == "destroy"
+            ? self => GameObject.DestroyImmediate(self.gameObject)
+            : activating ? self => self.transform.SetParent(elsewhere.transform)
+                         : self => { self.gameObject.SetActive(false); self.transform.SetParent(pool.transform); };
+        if (activating) a.OnEnableDo = act; else a.OnDisableDo = act;
+        Frame();
+        b.Updates = c.Updates = 0;
+
+        parent.SetActive(activating);
+        Frame();
+
+        foreach (var sibling in new[] { b, c })
+        {
+            Assert.Equal(activating ? 1 : 0, sibling.Enables - sibling.Disables);
+            Assert.Equal(activating ? 1 : 0, sibling.Updates);
+        }
+    }
+
+    [Fact]
+    public void Toggling_a_subtree_in_a_steady_state_allocates_nothing()
+    {
+        var parent = new GameObject("parent");
+        for (int i = 0; i < 4; i++) new GameObject("child" + i, parent.transform).AddComponent<Counter>();
+        for (int i = 0; i < 3; i++) { parent.SetActive(false); parent.SetActive(true); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { parent.SetActive(false); parent.SetActive(true); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_component_disabled_and_enabled_again_after_its_update_ran_updates_once_that_frame()
+    {
+        var go = new GameObject("go");
+        var counted = go.AddComponent<Counter>();
+        go.AddComponent<Toggler>().Target = counted;
+        Frame(3);
+        Assert.Equal(3, counted.Updates);
+    }
+}

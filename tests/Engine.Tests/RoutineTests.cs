@@ -173,3 +173,62 @@ public class RoutineTests : HeadlessTest
         Assert.Equal(new[] { "other", "late@10" }, _log);
     }
 }
+
+public class RoutineWaitTests : HeadlessTest
+{
+    private readonly List<string> _log = new();
+    private static Host NewHost(string name) => new GameObject(name).AddComponent<Host>();
+
+    private IEnumerator Ticks(string tag, int count)
+    {
+        for (int i = 0; i < count; i++) { _log.Add($"{tag}{i}@{Time.frameCount}"); yield return null; }
+        _log.Add($"{tag}-end@{Time.frameCount}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stopping_a_routine_leaves_the_routine_it_waits_on_running(bool otherOwner)
+    {
+        var waiter = NewHost("waiter");
+        var owner = otherOwner ? NewHost("other") : waiter;
+        var awaited = owner.StartCoroutine(Ticks("t", 3))!;
+        IEnumerator Waits() { yield return awaited; _log.Add("waiter-after"); }
+        var r = waiter.StartCoroutine(Waits())!;
+        Frame();
+        waiter.StopCoroutine(r);
+        Frame(5);
+        Assert.True(r.IsDone);
+        Assert.Equal(new[] { "t0@0", "t1@1", "t2@2", "t-end@3" }, _log);
+    }
+
+    [Fact]
+    public void Stopping_a_routine_stops_the_nested_iterator_it_runs()
+    {
+        var h = NewHost("h");
+        IEnumerator Outer() { yield return Ticks("n", 5); _log.Add("outer-after"); }
+        var r = h.StartCoroutine(Outer())!;
+        Frame();
+        h.StopCoroutine(r);
+        Frame(5);
+        Assert.Equal(new[] { "n0@0", "n1@1" }, _log);
+    }
+
+    [Theory]
+    [InlineData("until")]
+    [InlineData("while")]
+    public void A_condition_that_already_holds_goes_on_at_once(string kind)
+    {
+        var h = NewHost("h");
+        object wait = kind == "until" ? new WaitUntil(() => true) : new WaitWhile(() => false);
+        IEnumerator Body()
+        {
+            _log.Add($"before@{Time.frameCount}");
+            yield return wait;
+            _log.Add($"after@{Time.frameCount}");
+        }
+        Frame();
+        h.StartCoroutine(Body());
+        Assert.Equal(new[] { "before@1", "after@1" }, _log);
+    }
+}

@@ -252,12 +252,30 @@ public class ProgressTests : PrefsTest
     }
 
     [Theory]
+    [InlineData(0, 0)]
+    [InlineData(300, 0)]
+    public void A_cloud_document_at_the_edges_of_the_ranges_is_accepted(int stage, int gold)
+    {
+        var d = CloudRecord();
+        d.CurrentStage = stage;
+        d.MyGold = gold;
+        d.MyItemCnt[0] = 0;
+        Assert.True(CloudDocument.TryRead(CloudDocument.Write(d), out var read));
+        Assert.Equal(stage, read.CurrentStage);
+    }
+
+    [Theory]
     [InlineData("\"BestStartData\":\"312\"", "\"BestStartData\":\"342\"")]
     [InlineData("\"BestStartData\":\"312\"", "\"BestStartData\":\"3a2\"")]
     [InlineData("\"MyItemCnt\":[1,2,3]", "\"MyItemCnt\":[1,2]")]
     [InlineData("\"MyItemCnt\":[1,2,3]", "\"MyItemCnt\":null")]
     [InlineData("\"CashItemCover\":[false,true,true]", "\"CashItemCover\":[false]")]
     [InlineData("\"MyGold\":500", "\"MyGold\":\"lots\"")]
+    [InlineData("\"CurrentStage\":3", "\"CurrentStage\":-3")]
+    [InlineData("\"CurrentStage\":3", "\"CurrentStage\":301")]
+    [InlineData("\"MyGold\":500", "\"MyGold\":-1")]
+    [InlineData("\"MyStar\":6", "\"MyStar\":-6")]
+    [InlineData("\"MyItemCnt\":[1,2,3]", "\"MyItemCnt\":[1,-2,3]")]
     [InlineData("*", "{\"MyGold\":5,")]
     [InlineData("*", "not json at all")]
     [InlineData("*", "null")]

@@ -42,6 +42,42 @@ public class StartupTests : HeadlessTest
     }
 
     [Fact]
+    public void A_stage_refused_at_set_up_opens_no_window_and_returns_to_the_world_map()
+    {
+        StartGame();
+        WindowManager.Instance!.CloseAll();
+        var stage = new Stage { isUseGravity = true, limit_Move = 20 };
+        stage.CreateGravity();
+        stage.DropDirs[10] = new[] { DROP_DIR.R };
+        stage.DropDirs[11] = new[] { DROP_DIR.L };
+
+        MatchManager.Instance!.StartGame(stage);
+        Frame(120);
+
+        Assert.False(WindowManager.Instance.IsActive(WindowIds.mission_window));
+        Assert.Equal(GAMESTATE.WorldMap, GameManager.Instance!.GetGameState());
+        Assert.NotEqual(MatchState.Playing, MatchManager.Instance.m_MatchState);
+    }
+
+    [Fact]
+    public void An_application_pause_saves_the_store_to_disk()
+    {
+        var dir = Path.Combine(_data, "store");
+        SecurityPlayerPrefs.Store = new KeyValueStore(dir);
+        StartGame();
+        Assert.False(File.Exists(Path.Combine(dir, KeyValueStore.FileName)));
+
+        Runtime.SetExternalPause(true);
+        Frame();
+        Runtime.SetExternalPause(false);
+        Frame();
+
+        SecurityPlayerPrefs.Store = new KeyValueStore(dir);
+        Assert.Equal(0, SecurityPlayerPrefs.GetInt("GamePalyFirst", 1));
+        Assert.Equal(2, SecurityPlayerPrefs.GetInt("MyItem0", 0));
+    }
+
+    [Fact]
     public void The_first_run_steps_through_start_up_a_frame_at_a_time_into_stage_1()
     {
         StartGame();

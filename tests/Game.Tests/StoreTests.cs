@@ -175,6 +175,46 @@ public class StoreTests : PrefsTest
         Assert.Equal(0, Backing.Count);
     }
 
+    // Computed apart from the game (Python hashlib and openssl). Every existing player's store depends on these bytes: a change of hash, key derivation or cipher would make
+    // all of them read as defaults, so the stored form of one entry under the shipped settings is pinned here.
+    [Fact]
+    public void The_stored_form_of_a_known_entry_under_the_shipped_settings_is_pinned()
+    {
+        Assert.Null(Environment.GetEnvironmentVariable(SecurityPlayerPrefs.SettingsEnvironment));
+        const string storedKey = "4d7f75e523170e798b03e0d7135915ce";
+        const string storedValue = "9iK6KdONRsEGrOavtrx7xykAKU7UKWqd7xONUVhl//Umxrwrhhz+7PeQl4iBT8YK";
+        Assert.Equal(storedKey, SecurityPlayerPrefs.StoredKey("MyGold"));
+        SecurityPlayerPrefs.SetInt("MyGold", 150);
+        Assert.Equal(storedValue, StoredValue("MyGold"));
+
+        Backing.DeleteAll();
+        Backing.SetString(storedKey, storedValue);
+        Assert.Equal(150, SecurityPlayerPrefs.GetInt("MyGold", 0));
+    }
+
+    [Fact]
+    public void A_flipped_byte_in_one_stored_value_takes_that_value_from_the_last_good_copy()
+    {
+        UseFileStore();
+        SecurityPlayerPrefs.SetInt("MyGold", 150);
+        SecurityPlayerPrefs.SetInt("MyStar", 9);
+        SecurityPlayerPrefs.Save();
+        var file = Path.Combine(TempDir, KeyValueStore.FileName);
+        var text = File.ReadAllText(file);
+        var gold = StoredValue("MyGold");
+        // one Base64 letter changed and the closing brace lost: the entry parses, but no longer decrypts intact
+        File.WriteAllText(file, text.Replace(gold, gold[..3] + (gold[3] == 'A' ? 'B' : 'A') + gold[4..])[..^1]);
+        Engine.Log.ToConsole = false;
+
+        SecurityPlayerPrefs.Store = new KeyValueStore(TempDir, SecurityPlayerPrefs.IsIntactEntry);
+        Assert.Equal(150, SecurityPlayerPrefs.GetInt("MyGold", 0));
+        Assert.Equal(9, SecurityPlayerPrefs.GetInt("MyStar", 0));
+        Assert.True(SecurityPlayerPrefs.IsIntactEntry("", StoredValueIn(SecurityPlayerPrefs.Store, "MyGold")));
+        Assert.False(SecurityPlayerPrefs.IsIntactEntry("", "AAAA"));
+    }
+
+    private static string StoredValueIn(KeyValueStore store, string key) => store.GetString(SecurityPlayerPrefs.StoredKey(key))!;
+
     [Fact]
     public void An_orderly_exit_flushes_what_was_set_through_the_game_store()
     {

@@ -176,6 +176,15 @@ public class TimeManagerTests : HeadlessTest
         return _tm;
     }
 
+    [Fact]
+    public void Tests_ask_the_loopback_for_the_time_while_the_shipped_setting_names_the_players_server()
+    {
+        Assert.Equal("127.0.0.1", TimeSettings.Load().host);
+        var shipped = System.Text.Json.JsonSerializer.Deserialize<TimeSettings>(Resources.LoadText(TimeSettings.Resource)!, Json.Options)!;
+        Assert.NotEqual("", shipped.host);
+        Assert.NotEqual("127.0.0.1", shipped.host);
+    }
+
     [Theory]
     [InlineData(90.0)]
     [InlineData(null)]
@@ -239,24 +248,45 @@ public class TimeManagerTests : HeadlessTest
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("en-US")]
-    [InlineData("de-DE")]
-    [InlineData("ko-KR")]
-    public void Cool_down_is_stored_in_the_culture_date_text_and_survives_a_restart(string culture)
+    [InlineData("", "fr-FR")]
+    [InlineData("en-US", "de-DE")]
+    [InlineData("de-DE", "en-US")]
+    [InlineData("ko-KR", "en-GB")]
+    [InlineData("en-GB", "en-US")]
+    public void Cool_down_is_stored_culture_invariant_and_survives_a_restart_under_another_locale(string written, string read)
     {
-        CultureInfo.CurrentCulture = new CultureInfo(culture);
         try
         {
+            CultureInfo.CurrentCulture = new CultureInfo(written);
             var tm = Start(30);
             tm.SetAdRewardCoolTime();
             var end = Day1.AddSeconds(150);
-            Assert.Equal(end.ToString("G", CultureInfo.CurrentCulture), SecurityPlayerPrefs.GetString(TimeManager.KeyAdRewardCoolTime, ""));
+            Assert.Equal(end.ToString("o", CultureInfo.InvariantCulture), SecurityPlayerPrefs.GetString(TimeManager.KeyAdRewardCoolTime, ""));
 
+            CultureInfo.CurrentCulture = new CultureInfo(read);
             _clock.Advance(TimeSpan.FromSeconds(60));
             tm = Start(30);
             Assert.True(tm.IsAdRewardCoolTime());
             Assert.Equal(TimeSpan.FromSeconds(60), tm.GetAdRewardCoolTime());
+        }
+        finally { CultureInfo.CurrentCulture = _savedCulture; }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("ko-KR")]
+    public void Dates_stored_in_the_old_culture_form_still_read_under_that_culture(string culture)
+    {
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            SecurityPlayerPrefs.SetString(TimeManager.KeyAdRewardCoolTime, Day1.AddSeconds(100).ToString("G", CultureInfo.CurrentCulture));
+            SecurityPlayerPrefs.SetString(TimeManager.KeyDailyReward, Day1.ToString("G", CultureInfo.CurrentCulture));
+            var tm = Start();
+            Assert.Equal(TimeSpan.FromSeconds(100), tm.GetAdRewardCoolTime());
+            Assert.False(tm.IsDailyReward());
         }
         finally { CultureInfo.CurrentCulture = _savedCulture; }
     }
@@ -304,16 +334,17 @@ public class TimeManagerTests : HeadlessTest
         Assert.Equal(2, tm.GetDayCounter());
     }
 
+    // An unreadable date is the earliest date-time: no cool-down, the reward offered, the last play day long ago.
     [Theory]
-    [InlineData(TimeManager.KeyAdRewardCoolTime, "not a date")]
-    [InlineData(TimeManager.KeyDailyReward, "31/31/2026 99:99:99")]
-    [InlineData(TimeManager.KeyLastPlayTime, "")]
-    [InlineData(TimeManager.KeyLastPlayTime, "yesterday")]
-    public void An_unreadable_stored_date_reads_as_absent(string key, string text)
+    [InlineData(TimeManager.KeyAdRewardCoolTime, "not a date", 7)]
+    [InlineData(TimeManager.KeyDailyReward, "31/31/2026 99:99:99", 7)]
+    [InlineData(TimeManager.KeyLastPlayTime, "", 7)]
+    [InlineData(TimeManager.KeyLastPlayTime, "yesterday", 8)]
+    public void An_unreadable_stored_date_reads_as_the_earliest_date_time(string key, string text, int days)
     {
         Util.Debug.bLogWarning = true;
-        SecurityPlayerPrefs.SetString(TimeManager.KeyAdRewardCoolTime, Day1.AddSeconds(100).ToString("G", CultureInfo.CurrentCulture));
-        SecurityPlayerPrefs.SetString(TimeManager.KeyDailyReward, Day1.ToString("G", CultureInfo.CurrentCulture));
+        SecurityPlayerPrefs.SetString(TimeManager.KeyAdRewardCoolTime, StoredDate.Write(Day1.AddSeconds(100)));
+        SecurityPlayerPrefs.SetString(TimeManager.KeyDailyReward, StoredDate.Write(Day1));
         SecurityPlayerPrefs.SetInt(TimeManager.KeyDayCounter, 7);
         SecurityPlayerPrefs.SetString(key, text);
 
@@ -321,7 +352,8 @@ public class TimeManagerTests : HeadlessTest
 
         Assert.Equal(key != TimeManager.KeyAdRewardCoolTime, tm.IsAdRewardCoolTime());
         Assert.Equal(key == TimeManager.KeyDailyReward, tm.IsDailyReward());
-        Assert.Equal(7, tm.GetDayCounter()); // an absent last play day is today
+        // an absent last play day is today; an unreadable one lies before it, so today counts as a new day
+        Assert.Equal(days, tm.GetDayCounter());
         Assert.Equal(text.Length > 0, Logged.Exists(l => l.level == LogLevel.Warning && l.message.Contains(key)));
     }
 

@@ -11,10 +11,12 @@ public static class Application
     /// <summary>Where the store and saves live (--data-dir, else XDG data home).</summary>
     public static string persistentDataPath { get; set; } = DefaultDataPath();
 
-    public static bool QuitRequested { get; private set; }
-    public static void Quit() => QuitRequested = true;
+    // set from a signal handler's thread too (a logout, a kill, Ctrl-C)
+    private static volatile bool _quitRequested;
+    public static bool QuitRequested => _quitRequested;
+    public static void Quit() => _quitRequested = true;
 
-    internal static void Reset() { QuitRequested = false; isQuitting = false; targetFrameRate = 60; vSyncCount = 0; }
+    internal static void Reset() { _quitRequested = false; isQuitting = false; targetFrameRate = 60; vSyncCount = 0; }
     internal static void MarkQuitting() => isQuitting = true;
 
     public static string DefaultDataPath()

@@ -19,6 +19,8 @@ public abstract class Component
     internal bool awoken, started, enabledFired, destroyed;
     internal HookMask hooks;
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
+    /// <summary>Frame (or fixed step) of the last update of each kind: at most one per frame.</summary>
+    internal long updatedFrame = -1, lateUpdatedFrame = -1, fixedStep = -1;
     internal readonly List<Routine> routines = new(0);
 
     protected Component() { hooks = HookMaskOf(GetType()); }

@@ -51,36 +51,51 @@ public sealed class GameObject
         else activeInHierarchyCached = now;
     }
 
+    /// <summary>
+    /// Children being walked, as a stack of snapshots: a hook that moves or destroys a child changes the child
+    /// list, never the walk, and the shared list means no allocation once it has grown.
+    /// </summary>
+    private static readonly List<GameObject> Walk = new(64);
+
+    /// <summary>Pushes a snapshot of the children (in order, or last first) and returns where it starts.</summary>
+    private int PushChildren(bool lastFirst)
+    {
+        int from = Walk.Count;
+        var kids = transform.children;
+        if (lastFirst) for (int i = kids.Count - 1; i >= 0; i--) Walk.Add(kids[i].gameObject);
+        else for (int i = 0; i < kids.Count; i++) Walk.Add(kids[i].gameObject);
+        return from;
+    }
+
+    private static void PopChildren(int from) => Walk.RemoveRange(from, Walk.Count - from);
+
+    /// <summary>Still one of our children (a hook may have moved or destroyed it since the snapshot).</summary>
+    private bool StillChild(GameObject c) => !c.destroyed && c.transform.parent == transform;
+
     /// <summary>Walks the subtree whose active-in-hierarchy changes, firing each hook once.</summary>
     private void Propagate(bool now)
     {
         activeInHierarchyCached = now;
-        if (now)
+        // a component added by a hook is appended and handled by its own adding; none is ever removed
+        for (int i = 0; i < components.Count; i++)
         {
-            for (int i = 0; i < components.Count; i++)
+            if (activeInHierarchyCached != now) return; // a hook turned us the other way again
+            if (now) components[i].HierarchyActivated(); else components[i].HierarchyDeactivated();
+        }
+        int from = PushChildren(lastFirst: false);
+        int to = Walk.Count;
+        try
+        {
+            for (int i = from; i < to; i++)
             {
-                if (!activeInHierarchyCached) return; // a hook turned us off again
-                components[i].HierarchyActivated();
-            }
-            for (int i = 0; i < transform.children.Count; i++)
-            {
-                var c = transform.children[i].gameObject;
-                if (c._activeSelf && !c.activeInHierarchyCached && activeInHierarchyCached) c.Propagate(true);
+                var c = Walk[i];
+                if (activeInHierarchyCached != now) return;
+                // a child moved away by a hook got its state from its move
+                if (!StillChild(c)) continue;
+                if (now ? c._activeSelf && !c.activeInHierarchyCached : c.activeInHierarchyCached) c.Propagate(now);
             }
         }
-        else
-        {
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (activeInHierarchyCached) return;
-                components[i].HierarchyDeactivated();
-            }
-            for (int i = 0; i < transform.children.Count; i++)
-            {
-                var c = transform.children[i].gameObject;
-                if (c.activeInHierarchyCached && !activeInHierarchyCached) c.Propagate(false);
-            }
-        }
+        finally { PopChildren(from); }
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -188,7 +203,13 @@ public sealed class GameObject
 
     private void DestroyTree()
     {
-        for (int i = transform.children.Count - 1; i >= 0; i--) transform.children[i].gameObject.DestroyTree();
+        int from = PushChildren(lastFirst: true);
+        int to = Walk.Count;
+        try
+        {
+            for (int i = from; i < to; i++) if (StillChild(Walk[i])) Walk[i].DestroyTree();
+        }
+        finally { PopChildren(from); }
         for (int i = 0; i < components.Count; i++) components[i].DestroyNow();
         destroyed = true;
         Tweening.TweenRunner.KillTree(this, false);

@@ -28,14 +28,14 @@ public sealed class WaitForFixedUpdate
     public static readonly WaitForFixedUpdate Instance = new();
 }
 
-/// <summary>Resume once the condition holds (polled once a frame).</summary>
+/// <summary>Resume once the condition holds (polled when yielded, so one that holds goes on at once, then once a frame).</summary>
 public sealed class WaitUntil
 {
     public readonly Func<bool> condition;
     public WaitUntil(Func<bool> condition) { this.condition = condition; }
 }
 
-/// <summary>Resume once the condition no longer holds (polled once a frame).</summary>
+/// <summary>Resume once the condition no longer holds (polled when yielded, then once a frame).</summary>
 public sealed class WaitWhile
 {
     public readonly Func<bool> condition;
@@ -53,9 +53,15 @@ public sealed class Routine
     internal WaitKind kind;
     internal long waitFrame;
     internal long waitFixed;
+    /// <summary>A seconds wait: game time it began at and its length.</summary>
+    internal double waitSince;
+    internal float waitSeconds;
+    /// <summary>A real-time wait: the real time it ends at.</summary>
     internal double waitUntil;
     internal Func<bool>? condition;
     internal Routine? waitingOn;
+    /// <summary>The routine that yielded this one as a nested iterator: it stops with that routine.</summary>
+    internal Routine? nestedIn;
     internal List<Routine>? waiters;
     internal bool stepping;
 

@@ -12,7 +12,9 @@ public static class Runtime
     /// <summary>Frozen: no updates, routines or tweens run.</summary>
     public static bool IsPaused { get; private set; }
     private static bool _externalPause;
-    private static float _fixedAccumulator;
+    private static double _fixedAccumulator;
+    /// <summary>The headless step, exact in double so the clock after N frames reads N / 60 s.</summary>
+    private const double HeadlessStep = 1.0 / 60.0;
 
     /// <summary>Raised after every drawn frame (screenshots, state output).</summary>
     public static event Action? FrameEnded;
@@ -49,13 +51,14 @@ public static class Runtime
             if (wantPause) Input.ReleaseAll();
             BroadcastPause(wantPause);
         }
+        // what the player does while the game is frozen is not for the game: it never arrives on resume
+        if (IsPaused) Input.DropPending();
 
         if (!IsPaused)
         {
-            float dt = Backend.IsHeadless ? Time.FixedStep : Math.Clamp(_lastReal, 0f, Time.MaxDelta);
-            Time.deltaTime = dt;
-            Time.time += dt;
-            Time.frameCount++;
+            double step = Backend.IsHeadless ? HeadlessStep : Math.Clamp(_lastReal, 0f, Time.MaxDelta);
+            Time.Advance(step);
+            float dt = Time.deltaTime;
 
             Scheduler.RunStarts();
             Input.Dispatch();
@@ -63,8 +66,8 @@ public static class Runtime
             if (Backend.IsHeadless) Scheduler.RunFixedUpdates();
             else
             {
-                _fixedAccumulator += dt;
-                while (_fixedAccumulator >= Time.FixedStep - 1e-5f) { _fixedAccumulator -= Time.FixedStep; Scheduler.RunFixedUpdates(); }
+                _fixedAccumulator += step;
+                while (Time.HasPassed(_fixedAccumulator, HeadlessStep)) { _fixedAccumulator -= HeadlessStep; Scheduler.RunFixedUpdates(); }
             }
             Scheduler.RunUpdates();
             Scheduler.RunRoutines();
@@ -89,27 +92,41 @@ public static class Runtime
     public static void Shutdown()
     {
         Application.MarkQuitting();
-        foreach (var c in AllComponents())
+        var all = AllComponents();
+        for (int i = 0; i < all.Count; i++)
         {
-            try { c.OnApplicationQuit(); } catch (Exception e) { Log.Exception(e); }
+            try { all[i].OnApplicationQuit(); } catch (Exception e) { Log.Exception(e); }
         }
+        all.Clear();
         try { KeyValueStore.Default.Save(); } catch (Exception e) { Log.Error($"store not saved at exit: {e.Message}"); }
     }
 
+    /// <summary>
+    /// Every created component hears pause and resume, on an inactive object and disabled too: flags that follow
+    /// the pause (the ad facade's, the window manager's) must never miss the resume because the object was off.
+    /// A component whose creation hook has not run yet hears nothing.
+    /// </summary>
     private static void BroadcastPause(bool paused)
     {
-        foreach (var c in AllComponents())
+        var list = AllComponents();
+        for (int i = 0; i < list.Count; i++)
         {
-            if (!c.isActiveAndEnabled) continue;
+            var c = list[i];
+            if (!c.awoken || c.destroyed) continue;
             try { c.OnApplicationPause(paused); } catch (Exception e) { Log.Exception(e); }
         }
+        list.Clear();
     }
 
+    private static readonly List<Component> Everyone = new(256);
+
+    /// <summary>A snapshot of every component in the scene, taken before any hook runs (the list is reused).</summary>
     private static List<Component> AllComponents()
     {
-        var list = new List<Component>();
-        foreach (var root in Scene.Roots.ToArray()) root.CollectInChildren(list, includeInactive: true);
-        return list;
+        Everyone.Clear();
+        var roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(Everyone, includeInactive: true);
+        return Everyone;
     }
 
     /// <summary>Counts for diagnostics and benchmarks.</summary>

@@ -20,7 +20,8 @@ internal static class Scheduler
     {
         public Component owner = null!;
         public Action action = null!;
-        public double due;
+        /// <summary>Game time it was asked at, and seconds from then to the next call.</summary>
+        public double since, next;
         public float repeat;
         public bool cancelled;
     }
@@ -71,7 +72,9 @@ internal static class Scheduler
         for (int i = 0; i < Updates.Count; i++)
         {
             var c = Updates[i];
-            if (c == null || !c.started) continue;
+            // one update a frame, also for one disabled and enabled again (and so re-listed) after its update ran
+            if (c == null || !c.started || c.updatedFrame == Time.frameCount) continue;
+            c.updatedFrame = Time.frameCount;
             try { c.Update(); } catch (Exception e) { Log.Exception(e); }
         }
         Compact(Updates, ref _holesUpdate, 0);
@@ -82,7 +85,8 @@ internal static class Scheduler
         for (int i = 0; i < LateUpdates.Count; i++)
         {
             var c = LateUpdates[i];
-            if (c == null || !c.started) continue;
+            if (c == null || !c.started || c.lateUpdatedFrame == Time.frameCount) continue;
+            c.lateUpdatedFrame = Time.frameCount;
             try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
         }
         Compact(LateUpdates, ref _holesLate, 1);
@@ -93,7 +97,8 @@ internal static class Scheduler
         for (int i = 0; i < FixedUpdates.Count; i++)
         {
             var c = FixedUpdates[i];
-            if (c == null || !c.started) continue;
+            if (c == null || !c.started || c.fixedStep == FixedStepCount) continue;
+            c.fixedStep = FixedStepCount;
             try { c.FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
         }
         Compact(FixedUpdates, ref _holesFixed, 2);
@@ -126,22 +131,36 @@ internal static class Scheduler
         return r;
     }
 
-    /// <summary>Advances a routine until it yields something to wait for, ends or fails.</summary>
+    /// <summary>
+    /// Advances a routine until it yields something to wait for, ends or fails. A condition that already holds
+    /// when it is yielded costs no frame: the routine goes on at once.
+    /// </summary>
     private static void Step(Routine r)
     {
         if (r.IsDone || r.stepping) return;
         r.stepping = true;
         try
         {
-            bool more;
-            try { more = r.body.MoveNext(); }
-            catch (Exception e)
+            while (true)
             {
-                Log.Write(LogLevel.Exception, $"routine {r} failed: {e}");
-                more = false;
+                bool more;
+                try { more = r.body.MoveNext(); }
+                catch (Exception e)
+                {
+                    Log.Write(LogLevel.Exception, $"routine {r} failed: {e}");
+                    more = false;
+                }
+                if (!more || r.IsDone) { r.stepping = false; Finish(r, stopped: false); return; }
+                SetWait(r, r.body.Current);
+                if (r.IsDone) return;
+                bool ready = r.kind switch
+                {
+                    Routine.WaitKind.Until => Poll(r, true),
+                    Routine.WaitKind.While => Poll(r, false),
+                    _ => false,
+                };
+                if (!ready || r.IsDone) return;
             }
-            if (!more || r.IsDone) { r.stepping = false; Finish(r, stopped: false); return; }
-            SetWait(r, r.body.Current);
         }
         finally { r.stepping = false; }
     }
@@ -154,7 +173,7 @@ internal static class Scheduler
         switch (wait)
         {
             case null: r.kind = Routine.WaitKind.Frame; break;
-            case WaitForSeconds s: r.kind = Routine.WaitKind.Seconds; r.waitUntil = Time.time + s.seconds; break;
+            case WaitForSeconds s: r.kind = Routine.WaitKind.Seconds; r.waitSince = Time.timeAsDouble; r.waitSeconds = s.seconds; break;
             case WaitForSecondsRealtime s: r.kind = Routine.WaitKind.Realtime; r.waitUntil = Clock.Current.Realtime + s.seconds; break;
             case WaitForEndOfFrame: r.kind = Routine.WaitKind.EndOfFrame; break;
             case WaitForFixedUpdate: r.kind = Routine.WaitKind.Fixed; r.waitFixed = FixedStepCount; break;
@@ -163,7 +182,7 @@ internal static class Scheduler
             case Routine other: WaitOn(r, other); break;
             case IEnumerator nested:
                 // a nested iterator runs as a routine of the same owner, and this one waits for it
-                var child = new Routine(r.owner, nested, null);
+                var child = new Routine(r.owner, nested, null) { nestedIn = r };
                 r.owner.routines.Add(child);
                 Routines.Add(child);
                 WaitOn(r, child);
@@ -186,7 +205,9 @@ internal static class Scheduler
         if (r.IsDone) return;
         r.IsDone = true;
         r.owner.routines.Remove(r);
-        if (r.waitingOn is { IsDone: false } child) child.Stop();
+        // a nested iterator is part of this routine and stops with it; a routine awaited by its handle is
+        // stopped only by its owner, its handle or stop-all
+        if (r.waitingOn is { IsDone: false } child && child.nestedIn == r) Finish(child, stopped: true);
         var waiters = r.waiters;
         r.waiters = null;
         if (waiters == null) return;
@@ -213,7 +234,7 @@ internal static class Scheduler
             bool go = r.kind switch
             {
                 Routine.WaitKind.Frame => true,
-                Routine.WaitKind.Seconds => Time.time >= r.waitUntil - 1e-6,
+                Routine.WaitKind.Seconds => Time.HasPassed(Time.timeAsDouble - r.waitSince, r.waitSeconds),
                 Routine.WaitKind.Realtime => Clock.Current.Realtime >= r.waitUntil,
                 Routine.WaitKind.Fixed => FixedStepCount > r.waitFixed,
                 Routine.WaitKind.Until => Poll(r, true),
@@ -261,7 +282,7 @@ internal static class Scheduler
     // ---- delayed calls -----------------------------------------------------------------------
     internal static void AddInvoke(Component owner, Action action, float seconds, float repeat)
     {
-        Invokes.Add(new Invocation { owner = owner, action = action, due = Time.time + Math.Max(0f, seconds), repeat = repeat });
+        Invokes.Add(new Invocation { owner = owner, action = action, since = Time.timeAsDouble, next = Math.Max(0f, seconds), repeat = repeat });
     }
 
     internal static void CancelInvokes(Component owner, Action? action)
@@ -285,9 +306,9 @@ internal static class Scheduler
         for (int i = 0; i < count; i++)
         {
             var inv = Invokes[i];
-            if (inv.cancelled || Time.time < inv.due - 1e-6) continue;
+            if (inv.cancelled || !Time.HasPassed(Time.timeAsDouble - inv.since, inv.next)) continue;
             if (inv.owner.destroyed) { inv.cancelled = true; continue; }
-            if (inv.repeat > 0) inv.due += inv.repeat; else inv.cancelled = true;
+            if (inv.repeat > 0) inv.next += inv.repeat; else inv.cancelled = true;
             try { inv.action(); } catch (Exception e) { Log.Exception(e); }
         }
         int w = 0;

@@ -16,10 +16,10 @@ public enum LoopType
 public abstract class Tween
 {
     /// <summary>
-    /// Slack on time comparisons: sums of 1/60 s steps drift by float rounding, and a tween of 0.5 s must
-    /// still end on frame 30, not 31.
+    /// Slack on time comparisons inside a timeline: the same as <see cref="Time.HasPassed"/> uses, so a tween
+    /// of 0.5 s ends on frame 30, as a wait of 0.5 s started beside it does.
     /// </summary>
-    internal const float Eps = 1e-4f;
+    internal const float Eps = (float)Time.Slack;
 
     internal Sequence? parent;
     internal bool killed, paused, started, completeFired;
@@ -165,14 +165,14 @@ public abstract class Tween
     {
         bool endless = IsEndless;
         float full = endless ? float.PositiveInfinity : FullFinite;
-        if (t > full - Eps) t = full;
+        if (Time.HasPassed(t, full)) t = full;
         if (t >= delay && !started)
         {
             started = true;
             Startup();
             endless = IsEndless;
             full = endless ? float.PositiveInfinity : FullFinite;
-            if (t > full - Eps) t = full;
+            if (Time.HasPassed(t, full)) t = full;
         }
         if (t == elapsed) return;
 

@@ -522,8 +522,13 @@ public class MissionManager : Component
         {
             var item = cells[i].m_Item;
             if (item == null || item.m_ItemType != ItemType.TimeBomb) continue;
-            if (mode == TimeBombMode.AddFive) item.m_Value += ContinueMoves;
-            else if (item.m_Value <= TimeBombResetAt) item.m_Value = ContinueMoves;
+            int count = item.m_Value;
+            if (mode == TimeBombMode.AddFive) count += ContinueMoves;
+            else if (count <= TimeBombResetAt) count = ContinueMoves;
+            else continue;
+            // through the bomb's own counter, so the number it shows follows
+            if (item is TimeBombItem bomb) bomb.m_TimeBombCnt = count;
+            else item.m_Value = count;
         }
     }
 }

@@ -66,6 +66,17 @@ public sealed class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>
+    /// Minimised, focus lost, an ad over the game: as a phone game's store does, the progress goes to disk now,
+    /// since the player may never come back to an orderly exit.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        try { SecurityPlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"store not saved at pause: {e.Message}"); }
+    }
+
     public void Init()
     {
         IsTouch = true;
@@ -289,7 +300,7 @@ public sealed class GameManager : Component
         var remoteVersion = remote.GetRemoteConfigString("app_ver");
         if (string.IsNullOrEmpty(remoteVersion) || string.CompareOrdinal(remoteVersion, App.version) <= 0) return;
         var skip = SecurityPlayerPrefs.GetString("notice_skip", "");
-        if (skip.Length > 0 && DateTime.TryParse(skip, out var day))
+        if (skip.Length > 0 && StoredDate.TryReadLocal(skip, out var day))
         {
             // the whole date: the same day and month a year later is another day
             if (day.Date == Clock.Current.Now.Date) return;

@@ -54,11 +54,20 @@ public abstract class BaseStep
     public void SpecialItemStep_After() => MatchMgr.SetStep(StepType.Mission);
 
     /// <summary>
-    /// Food pieces standing on food-arrival cells are collected, once a frame during the cascade. The collection
-    /// (the cell's take and the food pieces' own) comes with the bursts and the collectables.
+    /// Food pieces standing on food-arrival cells are collected, once a frame during the cascade: the arrival
+    /// pulses and the cell takes the piece, unless it is still falling in or already going.
     /// </summary>
     public void CheckFood()
     {
+        var arrivals = Board.m_ListFoodArvPanel;
+        for (int i = 0; i < arrivals.Count; i++)
+        {
+            var panel = arrivals[i];
+            var cell = panel.m_Board;
+            if (cell == null || cell.m_Item is not FoodItem || cell.m_DropAnim || cell.m_ItemBrusting) continue;
+            panel.PlaySpriteTweenScale(1.5f);
+            cell.Take();
+        }
     }
 
     /// <summary>Colour rings take matching pieces from their source cells; the rings come with the active panels.</summary>

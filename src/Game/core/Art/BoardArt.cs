@@ -9,7 +9,7 @@ namespace Threematch;
 /// mask. Kept simple: each family shares one recipe, coloured kinds take the plain pieces' palettes so a
 /// special piece still reads as its colour.
 /// </summary>
-public static class BoardArt
+public static partial class BoardArt
 {
     public const int Size = 128;
 
@@ -107,6 +107,7 @@ public static class BoardArt
         Reg("Panel_Belt_Straight", cv => Belt(cv, curved: false));
         Reg("Panel_Belt_Curve", cv => Belt(cv, curved: true));
         Reg("Panel_JewelTree", JewelTree);
+        RegisterCounters();
     }
 
     private static void Reg(string name, Action<Canvas> paint) => Atlas.Register(name, Size, Size, paint);
@@ -405,9 +406,10 @@ public static class BoardArt
         Sparkle(c, 36, 30, 8);
     }
 
+    // round, since the source turns on its cell
     private static void IceCreamCreator(Canvas c)
     {
-        Fixed(c);
+        Gem(c, Shape.Circle(64, 64, 54), Stone);
         Gem(c, Shape.Star(64, 64, 40, 18, 6), Pink);
     }
 

@@ -8,6 +8,9 @@ namespace Threematch;
 /// </summary>
 public static class CloudDocument
 {
+    /// <summary>The stages of the world map: the number of cleared stages lies in 0 to this.</summary>
+    public const int LastStage = 300;
+
     /// <summary>The document of the record (the caller refreshes it with LoadData_PlayerPrefs(true) first).</summary>
     public static string Write(GameData data) => DataManager.Serialize(data);
 
@@ -34,6 +37,15 @@ public static class CloudDocument
             return Refuse("MyItemCnt needs " + GameData.CashItemCount + " counts");
         if (parsed.CashItemCover == null || parsed.CashItemCover.Length != GameData.CashItemCount)
             return Refuse("CashItemCover needs " + GameData.CashItemCount + " covers");
+        // numbers the game cannot stand on would make the next start-up fail after every key was wiped
+        if (parsed.CurrentStage < 0 || parsed.CurrentStage > LastStage)
+            return Refuse("CurrentStage " + parsed.CurrentStage + " outside 0-" + LastStage);
+        if (parsed.BestStartData.Length > LastStage)
+            return Refuse("BestStartData holds " + parsed.BestStartData.Length + " stages, more than " + LastStage);
+        if (parsed.MyGold < 0) return Refuse("MyGold " + parsed.MyGold + " below 0");
+        if (parsed.MyStar < 0) return Refuse("MyStar " + parsed.MyStar + " below 0");
+        foreach (var count in parsed.MyItemCnt)
+            if (count < 0) return Refuse("a booster count " + count + " below 0");
 
         data = parsed;
         return true;

@@ -125,6 +125,16 @@ public class SecurityPlayerPrefs
         return MakeHash(value) == text[^_hashLen..] ? value : "";
     }
 
+    /// <summary>
+    /// Whether a stored value is intact: it decrypts and its check hash matches. A damaged store file keeps the
+    /// entries that pass and takes the others from its last good copy.
+    /// </summary>
+    public static bool IsIntactEntry(string storedKey, string storedValue)
+    {
+        var text = Decrypt(storedValue);
+        return text != null && text.Length >= _hashLen && MakeHash(text[..^_hashLen]) == text[^_hashLen..];
+    }
+
     private static Aes NewAes()
     {
         var aes = Aes.Create();

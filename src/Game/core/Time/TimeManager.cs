@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Collections;
-using System.Globalization;
 using Threematch.Engine;
 
 namespace Threematch;
@@ -178,18 +177,18 @@ public sealed class TimeManager : Component
     // The whole date, year included: the same day and month a year later is another day.
     private static bool SameDay(DateTime a, DateTime b) => a.Date == b.Date;
 
-    /// <summary>Written as the device culture's general date-time text, as the store has always held them.</summary>
-    private static void WriteDate(string key, DateTime value) =>
-        SecurityPlayerPrefs.SetString(key, value.ToString("G", CultureInfo.CurrentCulture));
+    private static void WriteDate(string key, DateTime value) => SecurityPlayerPrefs.SetString(key, StoredDate.Write(value));
 
-    /// <summary>The stored date-time (UTC), or <paramref name="absent"/> when none is stored or it does not parse.</summary>
+    /// <summary>
+    /// The stored date-time (UTC); <paramref name="absent"/> when none is stored, the earliest date-time when the
+    /// text is no date-time at all (an unreadable cool-down end means no cool-down, an unreadable reward day offers it).
+    /// </summary>
     private static DateTime ReadDate(string key, DateTime absent)
     {
         var text = SecurityPlayerPrefs.GetString(key, "");
         if (text.Length == 0) return absent;
-        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var value))
-            return value;
+        if (StoredDate.TryReadUtc(text, out var value)) return value;
         Util.Debug.LogWarning($"stored {key} is no date-time: \"{text}\"");
-        return absent;
+        return DateTime.MinValue;
     }
 }

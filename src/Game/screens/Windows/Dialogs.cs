@@ -183,8 +183,8 @@ public class BigNoticeWindow : BackBaseWindow
         if (check == null) return;
         bool on = !check.gameObject.activeSelf;
         check.gameObject.SetActive(on);
-        // written in the device's own date format, which the update check parses back
-        SecurityPlayerPrefs.SetString(SkipKey, on ? Clock.Current.Now.ToString(CultureInfo.CurrentCulture) : "");
+        // the local day, culture-invariant, which the update check parses back
+        SecurityPlayerPrefs.SetString(SkipKey, on ? StoredDate.Write(Clock.Current.Now) : "");
     }
 
     public void ExitClick() => Close();
