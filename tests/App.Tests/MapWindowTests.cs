@@ -76,11 +76,11 @@ public class MapWindowTests
         var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{run.DataDir}\" --frames 900 --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"")
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         using var p = Process.Start(psi)!;
-        var window = WaitForWindow(p);
+        var window = WindowPlayTests.WaitForWindow(p);
         Thread.Sleep(7000);                                   // logo, start-up, the map settled at the top
-        Xdo($"mousemove --window {window} 270 520");
+        WindowPlayTests.Xdo($"mousemove --window {window} 270 520");
         Thread.Sleep(200);
-        Xdo("click --repeat 5 --delay 120 5");               // five notches towards the player
+        WindowPlayTests.Xdo("click --repeat 5 --delay 120 5");               // five notches towards the player
         Assert.True(p.WaitForExit(120_000), "the game did not end its frames");
         Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
         AppTests.KeepArtefact(run.Shot, "map-wheel.png");
@@ -90,27 +90,5 @@ public class MapWindowTests
         Assert.Equal(1, map.GetProperty("newestStage").GetInt32());
         // the list started with stage 1 in its top row; five notches bring rows further down the list up
         Assert.True(map.GetProperty("topStage").GetInt32() >= 13, "the rows did not scroll: top stage " + map.GetProperty("topStage"));
-    }
-
-    private static string WaitForWindow(Process p)
-    {
-        for (int i = 0; i < 150; i++)
-        {
-            if (p.HasExited) throw new InvalidOperationException("the game exited: " + p.StandardError.ReadToEnd());
-            var id = Xdo("search --name ^Threematch$", throwOnFail: false).Trim().Split('\n')[0];
-            if (id.Length > 0) return id;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("no Threematch window appeared");
-    }
-
-    private static string Xdo(string args, bool throwOnFail = true)
-    {
-        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (throwOnFail && p.ExitCode != 0) throw new InvalidOperationException($"xdotool {args}: {p.StandardError.ReadToEnd()}");
-        return o;
     }
 }
