@@ -76,7 +76,11 @@ public sealed class PlayDriver
     public static Stage LoadStageFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = DataManager.ReadStageFile(path); }
+        catch (SafeFile.Refused e)
+        {
+            throw new DriverException(ExitRefused, $"stage file {path} refused: {e.Message}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DriverException(ExitRefused, $"stage file {path} refused: cannot be read ({e.Message})");

@@ -110,4 +110,91 @@ public class PlayDriverTests
         Assert.Contains("refused", line);
         Assert.Contains(reason, line);
     }
+
+    /// <summary>The fixed stage with gravity on: every cell fed from above except where <paramref name="side"/> says.</summary>
+    private static Stage GravityStage(Func<int, DROP_DIR> side)
+    {
+        var s = FixedStage();
+        s.isUseGravity = true;
+        s.DropDirs.Clear();
+        for (int i = 0; i < Stage.CellCount; i++) s.DropDirs.Add(new[] { side(i) });
+        return s;
+    }
+
+    private static Stage LoopStage(string shape)
+    {
+        switch (shape)
+        {
+            case "sideways":
+                return GravityStage(i => i == 10 ? DROP_DIR.R : i == 11 ? DROP_DIR.L : DROP_DIR.U);
+            case "warp to itself":
+            {
+                var s = GravityStage(_ => DROP_DIR.U);
+                s.panels[40].listinfo.Add(new PanelData(PanelType.Warp_In, 1, 1));
+                s.panels[40].listinfo.Add(new PanelData(PanelType.Warp_Out, 1, 1));
+                return s;
+            }
+            default: // a warp exit above its entrance
+            {
+                var s = GravityStage(_ => DROP_DIR.U);
+                s.panels[13].listinfo.Add(new PanelData(PanelType.Warp_Out, 1, 2));
+                s.panels[58].listinfo.Add(new PanelData(PanelType.Warp_In, 1, 2));
+                return s;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("sideways")]
+    [InlineData("warp to itself")]
+    [InlineData("warp exit above its entrance")]
+    public void A_stage_file_whose_drop_links_loop_is_refused_with_one_line_never_a_crash(string shape)
+    {
+        using var run = new AppRun();
+        var stageFile = Path.Combine(run.Dir, "loop.json");
+        File.WriteAllText(stageFile, Json.Serialize(LoopStage(shape)));
+        var (code, _, err) = run.Run($"--headless --stage-file \"{stageFile}\"");
+        Assert.Equal(PlayDriver.ExitRefused, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("drop links loop through cells", line);
+    }
+
+    [Fact]
+    public void A_stage_file_that_is_a_pipe_is_refused_with_one_line_instead_of_hanging()
+    {
+        using var run = new AppRun();
+        var pipe = Path.Combine(run.Dir, "pipe.json");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", $"\"{pipe}\"")) p.WaitForExit();
+        var (code, _, err) = run.Run($"--headless --stage-file \"{pipe}\"", timeoutMs: 30_000);
+        Assert.Equal(PlayDriver.ExitRefused, code);
+        Assert.Contains("not a regular file", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_spawn_row_in_the_middle_feeding_up_and_down_is_accepted_and_played()
+    {
+        // rows 0-3 fall upward toward the top, rows 5-8 downward; row 4 is a row of spawn cells feeding both halves
+        var stage = GravityStage(i => i / 9 < 4 ? DROP_DIR.D : DROP_DIR.U);
+        for (int x = 0; x < 9; x++)
+        {
+            stage.panels[36 + x].listinfo.Clear();
+            stage.panels[36 + x].listinfo.Add(new PanelData(PanelType.Creator_Empty, -1));
+        }
+        Assert.Null(StageCheck.Validate(stage));
+
+        using var run = new AppRun();
+        var stageFile = Path.Combine(run.Dir, "spawn-row.json");
+        File.WriteAllText(stageFile, Json.Serialize(stage));
+        var script = Path.Combine(run.Dir, "play.txt");
+        File.WriteAllText(script, "settle\nswap 3 0 2 0\nsettle\ndump\n");
+        var (code, _, err) = run.Run($"--headless --seed 5 --stage-file \"{stageFile}\" --script \"{script}\" --state-out \"{run.StateOut}\"");
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(Assert.Single(File.ReadAllLines(run.StateOut)));
+        var root = doc.RootElement;
+        Assert.Equal(("Playing", "Wait", 19), (root.GetProperty("matchState").GetString(), root.GetProperty("step").GetString(), root.GetProperty("movesLeft").GetInt32()));
+        Assert.True(root.GetProperty("score").GetInt32() > 0);
+        var cells = root.GetProperty("cells").EnumerateArray().ToList();
+        for (int i = 0; i < 81; i++)
+            Assert.Equal(i / 9 == 4 ? "None" : "Normal", cells[i].GetProperty("piece").GetString());
+    }
 }

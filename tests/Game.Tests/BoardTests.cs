@@ -367,7 +367,7 @@ public class BoardTests : HeadlessTest
         Assert.True(b.m_IsCreatorFood);
         Assert.Same(b.m_ListPanel[^1], b.TopPanel);
         Assert.Same(cage, b.GetPanel(PanelType.Lolly_Cage));
-        Assert.Same(cage, b.GetPanel<LayerPanel>());
+        Assert.Same(cage, b.GetPanel<LollyCagePanel>());
 
         rig[0, 0].GenPanel(PanelType.Jam, -1, 0, null);
         rig[0, 1].GenPanel(PanelType.Creator_Empty, -1, 0, null);
@@ -586,6 +586,37 @@ public class BoardTests : HeadlessTest
             foreach (var i in ring) Assert.Contains($"({i % 9},{i / 9})", line);
         }
         finally { Util.Debug.bLogError = wasOn; }
+        Assert.NotNull(name);
+    }
+
+    // The stage check refuses these rings; the walks themselves must still stop on one, so no file can crash the game.
+    [Theory]
+    [MemberData(nameof(DropCycles))]
+    public void Gravity_walks_over_a_ring_stop_and_log_instead_of_running_without_end(string name, Action<Stage> shape, int[]? ring)
+    {
+        var stage = new Stage { isUseGravity = true };
+        stage.CreateGravity();
+        shape(stage);
+        var rig = new CellRig(stage);
+        for (int i = 0; i < Stage.CellCount; i++)
+        {
+            // played cells everywhere: no bend through an unplayed cell stops the pass
+            rig.Match.m_ListBoard[i].DefaultPanel(PanelType.Default_Full, -1, 0, null);
+            foreach (var p in stage.panels[i].listinfo)
+                rig.Match.m_ListBoard[i].GenSpecialPanel(p.paneltype, p.defence, p.value, p.addData);
+        }
+        Board.ResetLoopLog();
+        bool wasOn = Util.Debug.bLogError;
+        Util.Debug.bLogError = true;
+        try
+        {
+            rig.Match.m_ListDropStart.Clear();
+            rig.Match.GetBoardDropStartSetting();
+            rig.Match.Drop();
+            foreach (var b in rig.Match.m_ListBoard) b.GravityDropItemRow(null);
+        }
+        finally { Util.Debug.bLogError = wasOn; }
+        Assert.Equal(ring != null, Logged.Exists(l => l.message.Contains("loop")));
         Assert.NotNull(name);
     }
 

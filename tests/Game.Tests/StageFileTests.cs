@@ -129,9 +129,14 @@ public class StageFileTests : StageFolderTest
     [InlineData("colour out of range", "colors[5] is unknown colour 9")]
     [InlineData("unknown kind number", "items[3] is unknown kind 8")]
     [InlineData("unknown panel name", "does not parse")]
-    [InlineData("five goals", "5 goals, at most 4")]
+    [InlineData("a stack past its capacity", "panels[40] stacks 17 panels")]
+    [InlineData("sideways loop", "drop links loop through cells")]
+    [InlineData("warp to itself", "drop links loop through cells (4,4)")]
+    [InlineData("warp exit above its entrance", "drop links loop through cells")]
+    [InlineData("up and down loop", "drop links loop through cells")]
+    [InlineData("holes in a ring", "drop links loop through cells")]
     [InlineData("goal family off", "OrderN goals are not switched on")]
-    [InlineData("goal colour absent", "colour Orange does not appear")]
+    [InlineData("goal colour absent", "colour Orange neither appears on the stage nor stands on the board")]
     [InlineData("no moves", "limit_Move 0")]
     [InlineData("stars fall", "star scores")]
     [InlineData("one colour", "only 1 appearing colours")]
@@ -153,8 +158,25 @@ public class StageFileTests : StageFolderTest
             case "colour out of range": node["colors"]![5] = 9; break;
             case "unknown kind number": node["items"]![3] = 8; break;
             case "unknown panel name": node["panels"]![0]!["listinfo"]![0]!["paneltype"] = "Default_Half"; break;
-            case "five goals":
-                for (int i = 0; i < 4; i++) node["missionInfo"]!.AsArray().Add(JsonNode.Parse("{\"type\":\"OrderN\",\"kind\":\"Blue\",\"count\":5}"));
+            case "a stack past its capacity":
+                for (int i = 0; i < StageCheck.MaxPanelsPerCell; i++)
+                    node["panels"]![40]!["listinfo"]!.AsArray().Add(JsonNode.Parse("{\"paneltype\":\"Wafer_floor\",\"defence\":1}"));
+                break;
+            case "sideways loop": Gravity(node, (10, "R"), (11, "L")); break;
+            case "up and down loop": Gravity(node, (10, "D"), (19, "U")); break;
+            case "warp to itself":
+                Gravity(node);
+                node["panels"]![40]!["listinfo"]!.AsArray().Add(JsonNode.Parse("{\"paneltype\":\"Warp_In\",\"defence\":1,\"value\":1}"));
+                node["panels"]![40]!["listinfo"]!.AsArray().Add(JsonNode.Parse("{\"paneltype\":\"Warp_Out\",\"defence\":1,\"value\":1}"));
+                break;
+            case "warp exit above its entrance":
+                Gravity(node);
+                node["panels"]![13]!["listinfo"]!.AsArray().Add(JsonNode.Parse("{\"paneltype\":\"Warp_Out\",\"defence\":1,\"value\":2}"));
+                node["panels"]![58]!["listinfo"]!.AsArray().Add(JsonNode.Parse("{\"paneltype\":\"Warp_In\",\"defence\":1,\"value\":2}"));
+                break;
+            case "holes in a ring":
+                Gravity(node, (30, "R"), (31, "D"), (40, "L"), (39, "U"));
+                foreach (int c in new[] { 30, 31, 39, 40 }) node["panels"]![c]!["listinfo"] = JsonNode.Parse("[{\"paneltype\":\"Default_Empty\",\"defence\":-1}]");
                 break;
             case "goal family off": node["isOrderNMission"] = false; break;
             case "goal colour absent": node["missionInfo"]![0]!["kind"] = "Orange"; break;
@@ -187,6 +209,73 @@ public class StageFileTests : StageFolderTest
         Assert.Equal(LogLevel.Error, level);
         Assert.StartsWith($"Stage {stage}:", message);
         Assert.Contains(reason, message);
+    }
+
+    /// <summary>Gravity on, every cell fed from above but the given ones.</summary>
+    private static void Gravity(JsonObject node, params (int cell, string side)[] sides)
+    {
+        node["isUseGravity"] = true;
+        var dirs = Enumerable.Repeat("[\"U\"]", 81).ToArray();
+        foreach (var (cell, side) in sides) dirs[cell] = $"[\"{side}\"]";
+        node["DropDirs"] = JsonNode.Parse("[" + string.Join(",", dirs) + "]");
+    }
+
+    public static TheoryData<string> Unreadable => new() { "past 1 MB", "a pipe", "a link to an endless device", "a folder" };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_stage_file_that_is_no_sane_regular_file_is_refused_unread_with_its_number(string kind)
+    {
+        UseScratchContent();
+        var full = Path.Combine(Temp, "Data/Stage/37.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        switch (kind)
+        {
+            case "past 1 MB":
+                // a sound record padded with spaces past the cap
+                File.WriteAllText(full, Json.Serialize(ValidStage()) + new string(' ', (int)DataManager.MaxStageFileBytes));
+                break;
+            case "a pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", $"\"{full}\"")) p.WaitForExit();
+                break;
+            case "a link to an endless device": File.CreateSymbolicLink(full, "/dev/zero"); break;
+            case "a folder": Directory.CreateDirectory(full); break;
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Null(DataManager.LoadStage(37, 0));
+        Assert.True(watch.ElapsedMilliseconds < 5000);
+        if (kind == "a folder") return; // a folder is no stage file at all
+        var (_, message) = Assert.Single(Logged);
+        Assert.StartsWith("Stage 37: stage file refused", message);
+    }
+
+    [Fact]
+    public void A_fifth_goal_passes_the_check_and_is_logged_and_ignored_when_the_stage_starts()
+    {
+        var s = ValidStage();
+        foreach (var kind in new[] { MissionKind.Yellow, MissionKind.Green, MissionKind.Blue, MissionKind.Orange })
+            s.missionInfo.Add(new MissionInfo(MissionType.OrderN, kind, 5));
+        Assert.Null(StageCheck.Validate(s));
+
+        var mission = new GameObject("MissionManager").AddComponent<MissionManager>();
+        mission.MissionSetting(s);
+        Assert.Equal(new[] { MissionKind.Red, MissionKind.Yellow, MissionKind.Green, MissionKind.Blue }, mission.List_MsInfo_PC.Select(m => m.kind));
+        Assert.Contains(Logged, l => l.message == "미션갯수가 4개 초과!!!!");
+    }
+
+    [Theory]
+    [InlineData(false, false, "neither appears")]
+    [InlineData(true, false, null)]
+    [InlineData(false, true, null)]
+    public void A_colour_goal_is_impossible_only_when_its_colour_neither_appears_nor_stands_on_the_board(bool appears, bool placed, string? reason)
+    {
+        var s = ValidStage();
+        s.missionInfo[0] = new MissionInfo(MissionType.OrderN, MissionKind.Orange, 3);
+        s.appearColor[(int)ColorType.ORANGE - 1] = appears;
+        if (placed) s.colors[70] = ColorType.ORANGE;
+        var problem = StageCheck.Validate(s);
+        if (reason == null) Assert.Null(problem);
+        else Assert.Contains(reason, problem);
     }
 
     [Fact]

@@ -42,6 +42,24 @@ public class StartupTests : HeadlessTest
     }
 
     [Fact]
+    public void A_stage_refused_at_set_up_opens_no_window_and_returns_to_the_world_map()
+    {
+        StartGame();
+        WindowManager.Instance!.CloseAll();
+        var stage = new Stage { isUseGravity = true, limit_Move = 20 };
+        stage.CreateGravity();
+        stage.DropDirs[10] = new[] { DROP_DIR.R };
+        stage.DropDirs[11] = new[] { DROP_DIR.L };
+
+        MatchManager.Instance!.StartGame(stage);
+        Frame(120);
+
+        Assert.False(WindowManager.Instance.IsActive(WindowIds.mission_window));
+        Assert.Equal(GAMESTATE.WorldMap, GameManager.Instance!.GetGameState());
+        Assert.NotEqual(MatchState.Playing, MatchManager.Instance.m_MatchState);
+    }
+
+    [Fact]
     public void An_application_pause_saves_the_store_to_disk()
     {
         var dir = Path.Combine(_data, "store");

@@ -130,6 +130,7 @@ public static class Renderer
             ctx.m = Affine2.FromMatrix(it.comp.transform.localToWorld).Then(_worldToScreen);
             if (it.comp is SpriteRenderer sr) sr.Emit(ctx);
             else if (it.comp is Mask mask) EmitMask(mask, ctx, worldCam);
+            else if (it.comp is IWorldDrawable d) d.Emit(ctx, _worldToScreen);
         }
         for (int i = 0; i < _uiCount; i++)
         {
@@ -175,6 +176,7 @@ public static class Renderer
                 else AddWorld(c, t.localToWorld.M43, sr.serial);
             }
             else if (c is Mask m && !ui) AddWorld(c, t.localToWorld.M43, m.serial);
+            else if (c is IWorldDrawable wd && !ui) AddWorld(c, t.localToWorld.M43, wd.Serial);
         }
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], ui, panel, tint);
@@ -263,6 +265,24 @@ public static class Renderer
         if (!Reserve(ctx, m.Apply(x0, y1), m.Apply(x1, y1), m.Apply(x1, y0), m.Apply(x0, y0), top, bottom, tex, source, out int qi)) return;
         ref var q = ref _quads[qi];
         q.uv0 = new Vector2(u0, v0); q.uv1 = new Vector2(u1, v0); q.uv2 = new Vector2(u1, v1); q.uv3 = new Vector2(u0, v1);
+    }
+
+    /// <summary>A quad whose corners (top-left, top-right, bottom-right, bottom-left) are already in window pixels.</summary>
+    internal static void EmitQuad(in EmitContext ctx, Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        float u0, float v0, float u1, float v1, Color col, Component? source)
+    {
+        if (!Reserve(ctx, p0, p1, p2, p3, col, col, tex, source, out int qi)) return;
+        ref var q = ref _quads[qi];
+        q.uv0 = new Vector2(u0, v0); q.uv1 = new Vector2(u1, v0); q.uv2 = new Vector2(u1, v1); q.uv3 = new Vector2(u0, v1);
+    }
+
+    /// <summary>A quad with its own texture coordinate per corner, corners in window pixels.</summary>
+    internal static void EmitQuad(in EmitContext ctx, Texture? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color top, Color bottom, Component? source)
+    {
+        if (!Reserve(ctx, p0, p1, p2, p3, top, bottom, tex, source, out int qi)) return;
+        ref var q = ref _quads[qi];
+        q.uv0 = uv0; q.uv1 = uv1; q.uv2 = uv2; q.uv3 = uv3;
     }
 
     /// <summary>A rectangle given directly in window pixels (x0, y0 top-left).</summary>

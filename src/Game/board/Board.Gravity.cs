@@ -94,8 +94,10 @@ public partial class Board
     {
         if (IsWarpExit) return m_WarpInBoard;
         var b = Drop;
-        while (b != null && b.IsEmptyPanel)
+        for (int steps = 0; b != null && b.IsEmptyPanel; steps++)
         {
+            // holes feeding each other in a ring (the stage check refuses them): no source at all
+            if (steps > MatchDefine.MaxX * MatchDefine.MaxY) { RefuseLoop(); return null; }
             var next = b.Drop;
             if (next != null && next.SideCount > 1) break;
             b = next;
@@ -171,6 +173,30 @@ public partial class Board
     /// pieces on.
     /// </summary>
     public bool GravityDropItemRow(Board? below)
+    {
+        // a chain of distinct cells is at most the board deep: deeper, the links loop (the stage check refuses
+        // such a stage; this keeps a stage that slipped past it from overflowing the stack)
+        if (_walkDepth >= MatchDefine.MaxX * MatchDefine.MaxY) { RefuseLoop(); return false; }
+        _walkDepth++;
+        try { return GravityStep(below); }
+        finally { _walkDepth--; }
+    }
+
+    private static int _walkDepth;
+    private static bool _loopLogged;
+
+    /// <summary>Logs, once per stage, that gravity stopped a walk whose links loop.</summary>
+    private void RefuseLoop()
+    {
+        if (_loopLogged) return;
+        _loopLogged = true;
+        Util.Debug.LogError($"Stage {Mgr?.m_StageIndex}: gravity links loop through cell ({X},{Y}); the walk stops there");
+    }
+
+    /// <summary>A new stage may log a loop again.</summary>
+    public static void ResetLoopLog() => _loopLogged = false;
+
+    private bool GravityStep(Board? below)
     {
         if (IsPanelFixed) return false;
         if (below != null)

@@ -843,113 +843,22 @@ public partial class Board : Component
     // CheckLastDrop, whether a piece that reached this cell stops here, is in Board.Gravity.cs
 
     // ==== drop-source cycles =============================================================================
-    // Gravity follows a cell's source cell by recursion wherever that source has a single side (and a warp
-    // exit to its entrance). A ring of such links would recurse without end, so a stage whose sources close a
-    // ring is refused when it is set up. A cell with several sides ends every walk, so rings through it are fine.
+    // Gravity walks from a cell to the cell it takes from, and the stage start walks from a cell to the cells that
+    // take from it. A ring of the links those walks follow would never end, so a stage whose links close one is
+    // refused (DropLinks holds the links and the search); links through cells the walks never enter are no ring.
 
-    /// <summary>
-    /// The cells of the first ring of single-side source links (warp exits lead to their entrance), in the
-    /// order gravity walks them (each cell followed by its source), or none when there is no ring.
-    /// </summary>
+    /// <summary>The cells of the first ring of links gravity follows, in walking order, or none when there is no ring.</summary>
     public static List<Board>? FindDropCycle(IReadOnlyList<Board> cells)
     {
-        int n = cells.Count;
-        var next = new int[n];
-        for (int i = 0; i < n; i++)
-        {
-            var c = cells[i];
-            next[i] = -1;
-            if (c.PossibleDrop_Dirs.Count > 1) continue;
-            Board? source = c.m_IsWarpOutBoard && c.m_WarpInBoard != null ? c.m_WarpInBoard : c[c.Drop_Dir];
-            if (source == null) continue;
-            for (int j = 0; j < n; j++)
-                if (ReferenceEquals(cells[j], source)) { next[i] = j; break; }
-        }
-        var ring = FindRing(next);
+        var ring = DropLinks.FindLoop(cells);
         if (ring == null) return null;
         var list = new List<Board>(ring.Count);
         foreach (int i in ring) list.Add(cells[i]);
         return list;
     }
 
-    /// <summary>
-    /// The same test on a stage record, before any cell is set up: sides from DropDirs (every cell U when the
-    /// record has none), warp exits paired with the first entrance of equal value. Cell indexes of the ring, or none.
-    /// </summary>
-    public static List<int>? FindDropCycle(Stage stage)
-    {
-        const int n = Stage.CellCount;
-        var next = new int[n];
-        for (int i = 0; i < n; i++)
-        {
-            next[i] = -1;
-            int sides = 0;
-            var side = DROP_DIR.U;
-            var dirs = stage.DropDirs != null && i < stage.DropDirs.Count ? stage.DropDirs[i] : null;
-            if (dirs != null)
-                foreach (var d in dirs)
-                    if (d != DROP_DIR.List) { if (sides == 0) side = d; sides++; }
-            if (sides > 1) continue;
-            int warpIn = WarpPartner(stage, i, PanelType.Warp_Out, PanelType.Warp_In);
-            if (warpIn >= 0) { next[i] = warpIn; continue; }
-            int x = i % MatchDefine.MaxX, y = i / MatchDefine.MaxX;
-            switch (side)
-            {
-                case DROP_DIR.U: y--; break;
-                case DROP_DIR.D: y++; break;
-                case DROP_DIR.L: x--; break;
-                case DROP_DIR.R: x++; break;
-            }
-            if (x >= 0 && x < MatchDefine.MaxX && y >= 0 && y < MatchDefine.MaxY) next[i] = x + MatchDefine.MaxX * y;
-        }
-        return FindRing(next);
-    }
-
-    // The cell holding the first entry of kind `to` whose value equals this cell's entry of kind `from`.
-    private static int WarpPartner(Stage stage, int cell, PanelType from, PanelType to)
-    {
-        var own = stage.panels != null && cell < stage.panels.Length ? stage.panels[cell]?.listinfo : null;
-        if (own == null) return -1;
-        foreach (var p in own)
-        {
-            if (p == null || p.paneltype != from) continue;
-            for (int j = 0; j < stage.panels!.Length; j++)
-            {
-                var list = stage.panels[j]?.listinfo;
-                if (list == null) continue;
-                foreach (var q in list)
-                    if (q != null && q.paneltype == to && q.value == p.value) return j;
-            }
-            return -1;
-        }
-        return -1;
-    }
-
-    // Each node has at most one successor, so every walk either leaves the graph or enters one ring.
-    private static List<int>? FindRing(int[] next)
-    {
-        int n = next.Length;
-        var state = new byte[n]; // 0 unseen, 1 on the current walk, 2 done
-        for (int start = 0; start < n; start++)
-        {
-            if (state[start] != 0) continue;
-            int i = start;
-            while (i >= 0 && state[i] == 0)
-            {
-                state[i] = 1;
-                i = next[i];
-            }
-            if (i >= 0 && state[i] == 1)
-            {
-                var ring = new List<int>();
-                int j = i;
-                do { ring.Add(j); j = next[j]; } while (j != i);
-                return ring;
-            }
-            for (i = start; i >= 0 && state[i] == 1; i = next[i]) state[i] = 2;
-        }
-        return null;
-    }
+    /// <summary>The same test on a stage record, before any cell is set up. Cell indexes of the ring, or none.</summary>
+    public static List<int>? FindDropCycle(Stage stage) => DropLinks.FindLoopCells(stage);
 
     /// <summary>
     /// True when the cells' sources form no ring; otherwise writes the stage and the cells of the ring to the

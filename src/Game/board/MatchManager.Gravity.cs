@@ -3,7 +3,8 @@ namespace Threematch;
 /// <summary>
 /// Gravity of the controller: where the per-frame passes start (computed once per stage, after the panels are
 /// placed), the chain heads that carry the gravity arrows, and the pass itself that the Matching step runs once
-/// per frame. Sources never form a ring (the stage set-up refuses one), so the walks here need no visit limit.
+/// per frame. A stage whose links loop is refused before set-up; the walks here still stop at a loop, so no file can
+/// make them run without end.
 /// </summary>
 public partial class MatchManager
 {
@@ -31,9 +32,17 @@ public partial class MatchManager
     }
 
     /// <summary>The sinks downstream of <paramref name="b"/>: the last cells of the chains that take from it (b itself when none).</summary>
-    public List<Board> FindListDropBoards(Board b)
+    public List<Board> FindListDropBoards(Board b) => FindListDropBoards(b, new HashSet<Board>(ReferenceEqualityComparer.Instance));
+
+    // onPath: the cells the walk came through; meeting one again means the links loop (the stage check refuses that)
+    private List<Board> FindListDropBoards(Board b, HashSet<Board> onPath)
     {
         var result = new List<Board>();
+        if (!onPath.Add(b))
+        {
+            Util.Debug.LogError($"Stage {m_StageIndex}: drop links loop through cell ({b.X},{b.Y}); the walk stops there");
+            return result;
+        }
         if (!b.IsPanelFixed)
         {
             for (int i = 0; i < 4; i++)
@@ -50,18 +59,19 @@ public partial class MatchManager
                 if (n.m_IsWarpOutBoard && n.Drop_Dir != b.Drop_Dir) continue;
                 if (b.m_IsWarpInBoard && n.Drop_Dir == b.Drop_Dir) continue;
                 if (n.m_IsWarpOutBoard && !result.Contains(b)) result.Add(b);
-                AddSinks(result, n);
+                AddSinks(result, n, onPath);
             }
         }
         var exit = b.m_IsWarpInBoard ? b.m_WarpOutBoard : null;
-        if (exit != null && !exit.IsPanelFixed) AddSinks(result, exit);
+        if (exit != null && !exit.IsPanelFixed) AddSinks(result, exit, onPath);
         if (result.Count == 0) result.Add(b);
+        onPath.Remove(b);
         return result;
     }
 
-    private void AddSinks(List<Board> result, Board n)
+    private void AddSinks(List<Board> result, Board n, HashSet<Board> onPath)
     {
-        var sub = FindListDropBoards(n);
+        var sub = FindListDropBoards(n, onPath);
         if (sub.Count == 0) result.Add(n);
         result.AddRange(sub);
     }

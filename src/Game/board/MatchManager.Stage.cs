@@ -61,8 +61,17 @@ public partial class MatchManager
     /// <summary>The stage set-up, all in this frame except the recolouring, which runs one fixed step later.</summary>
     public void StartGame(Stage stage)
     {
+        // a stage whose drop links loop is refused before anything of it shows: no mission window, no board
+        var loop = DropLinks.FindLoop(stage);
+        if (loop != null)
+        {
+            Util.Debug.LogError($"Stage {m_StageIndex}: drop links loop through cells {loop}");
+            StageNotStarted(m_StageIndex);
+            return;
+        }
         Build();
         StopPreviousStage();
+        Board.ResetLoopLog();
 
         ObjectPool.Instance?.Restore_All();
         SoundManager.Instance.PlayBGM(Rng.Range(0, 2) == 1 ? "play_bgm2" : "play_bgm1", true, true, 0.5f);
@@ -80,8 +89,9 @@ public partial class MatchManager
         PanelSetting(stage);
         if (!Board.CheckDropCycle(m_StageIndex, m_ListBoard))
         {
-            // gravity would follow the ring for ever: the stage is not played
-            m_MatchState = MatchState.PrepareGame;
+            // the cells as set up loop where the record did not: the stage is not played either
+            WindowManager.Instance?.CloseAll();
+            StageNotStarted(m_StageIndex);
             return;
         }
         StartCoroutine(RegenMatches(stage, false), nameof(RegenMatches));

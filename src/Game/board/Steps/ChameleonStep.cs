@@ -1,22 +1,74 @@
+using Threematch.Engine;
+using Threematch.Engine.Tweening;
+
 namespace Threematch;
 
-/// <summary>Chameleon pieces change colour. The colour change comes with the blocker steps' issue.</summary>
+/// <summary>After each move every chameleon fades out, takes another colour and fades back in (0.4 s in all).</summary>
 public sealed class ChameleonStep : BaseStep
 {
+    public const float FadeTime = 0.2f;
+
+    /// <summary>The cell under work.</summary>
     public Board? board;
     /// <summary>Colour changes running.</summary>
     public int AnimCnt;
 
-    public ChameleonStep(MatchManager matchMgr) : base(matchMgr) { }
+    private readonly Action _oneDone;
+
+    public ChameleonStep(MatchManager matchMgr) : base(matchMgr)
+    {
+        _oneDone = () => AnimCnt--;
+    }
 
     public override void Step_Play()
     {
         AnimCnt = 0;
-        if (Item.LiveCount(ItemType.Chameleon) <= 0) MatchMgr.SetStep(StepType.MagicColor);
+        if (ChameleonItem.m_Count <= 0)
+        {
+            MatchMgr.SetStep(StepType.MagicColor);
+            return;
+        }
+        SoundManager.Instance.PlayEffect("chameleon_changed");
+        var cells = MatchMgr.m_ListBoard;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            board = cells[i];
+            if (board.m_Item is not ChameleonItem) continue;
+            AnimCnt++;
+            ChameleonAbility(board, _oneDone);
+        }
     }
 
     public override void Step_Process()
     {
         if (AnimCnt <= 0) MatchMgr.SetStep(StepType.MagicColor);
     }
+
+    public void ChameleonAbility(Board cell, Action complete)
+    {
+        var p = cell.m_Item!;
+        Shine(p);
+        p.SetSprite((int)p.m_Color + ChameleonItem.ChangingLook);
+        var sr = p.m_SpriteRender;
+        var seq = Tweens.Sequence();
+        if (sr != null) seq.Append(sr.DOColor(new Color(1f, 1f, 1f, 0f), FadeTime));
+        else seq.AppendInterval(FadeTime);
+        seq.AppendCallback(() =>
+        {
+            Shine(p);
+            p.SetColorRandomOther();
+            p.SetSprite((int)p.m_Color + ChameleonItem.ChangingLook);
+        });
+        if (sr != null) seq.Append(sr.DOColor(Color.White, FadeTime));
+        else seq.AppendInterval(FadeTime);
+        seq.OnComplete(() =>
+        {
+            if (sr != null) sr.color = Color.White;
+            p.SetSprite((int)p.m_Color - 1);
+            cell.m_MatchingCheck = true;
+            complete();
+        });
+    }
+
+    private static void Shine(Item p) => EffectManager.Instance?.GetDefaultEffect()?.SwitchEffect(p.gameObject, 0);
 }

@@ -406,9 +406,10 @@ public static partial class BoardArt
         Sparkle(c, 36, 30, 8);
     }
 
+    // round, since the source turns on its cell
     private static void IceCreamCreator(Canvas c)
     {
-        Fixed(c);
+        Gem(c, Shape.Circle(64, 64, 54), Stone);
         Gem(c, Shape.Star(64, 64, 40, 18, 6), Pink);
     }
 

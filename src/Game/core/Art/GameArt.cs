@@ -18,6 +18,7 @@ public static class GameArt
         LogoArt.Register();
         WindowArt.Register();
         HudArt.Register();
+        EffectArt.Register();
         _registered = true;
     }
 

@@ -20,10 +20,17 @@ public static partial class DataManager
     {
         try
         {
-            var text = Resources.LoadText(StageResource + stage);
-            if (text == null)
+            var path = Resources.Locate(StageResource + stage);
+            if (path == null)
             {
                 Util.Debug.LogError($"Stage {stage}: no stage file");
+                return null;
+            }
+            string text;
+            try { text = ReadStageFile(path); }
+            catch (SafeFile.Refused e)
+            {
+                Util.Debug.LogError($"Stage {stage}: stage file refused, {e.Message}");
                 return null;
             }
             var record = ParseStage(text);
@@ -41,6 +48,15 @@ public static partial class DataManager
             return null;
         }
     }
+
+    /// <summary>A stage file is a few KB; one past this is refused unread.</summary>
+    public const long MaxStageFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// The text of a stage file, read only from a regular file of at most <see cref="MaxStageFileBytes"/> (a device
+    /// or a pipe would exhaust memory or never answer); <see cref="SafeFile.Refused"/> says why not.
+    /// </summary>
+    public static string ReadStageFile(string path) => Resources.NormalizeText(SafeFile.ReadAllText(path, MaxStageFileBytes));
 
     /// <summary>The record of a stage text with the defaults for every key it lacks; not checked. Raises on text that does not parse.</summary>
     public static Stage? ParseStage(string text) => Json.Deserialize<Stage>(text);

@@ -8,6 +8,8 @@ namespace Threematch;
 public static class StageCheck
 {
     public const int MaxMissions = 4;
+    /// <summary>Panels one cell can stack: its floor, a mission floor, a block or cage, its markers and dispenser.</summary>
+    public const int MaxPanelsPerCell = 16;
     public const int MaxMoves = 999;
     private const int Cells = Stage.CellCount;
 
@@ -36,6 +38,7 @@ public static class StageCheck
         {
             var list = s.panels[i]?.listinfo;
             if (list == null) return $"panels[{i}] has no list";
+            if (list.Count > MaxPanelsPerCell) return $"panels[{i}] stacks {list.Count} panels, a cell holds at most {MaxPanelsPerCell}";
             foreach (var p in list)
             {
                 if (p == null) return $"panels[{i}] holds an empty entry";
@@ -87,8 +90,8 @@ public static class StageCheck
 
         if (!Enum.IsDefined(s.missionType)) return $"missionType {(int)s.missionType} is unknown";
         if (s.missionInfo == null) return "missionInfo is null";
-        if (s.missionInfo.Count > MaxMissions) return $"{s.missionInfo.Count} goals, at most {MaxMissions}";
-        for (int i = 0; i < s.missionInfo.Count; i++)
+        // goals past the fourth are logged and ignored when the stage starts, so only the first four must be sound
+        for (int i = 0; i < s.missionInfo.Count && i < MaxMissions; i++)
         {
             var goal = CheckGoal(s, s.missionInfo[i]);
             if (goal != null) return $"goal {i}: {goal}";
@@ -96,6 +99,10 @@ public static class StageCheck
 
         var quarters = CheckQuarters(s);
         if (quarters != null) return quarters;
+
+        // gravity would follow a loop of its links for ever
+        var loop = DropLinks.FindLoop(s);
+        if (loop != null) return "drop links loop through cells " + loop;
 
         if (!Enum.IsDefined(s.Mystery_SettingType)) return $"Mystery_SettingType {(int)s.Mystery_SettingType} is unknown";
         if (!Enum.IsDefined(s.S_Tree_SettingType)) return $"S_Tree_SettingType {(int)s.S_Tree_SettingType} is unknown";
@@ -144,9 +151,17 @@ public static class StageCheck
         // A goal whose family is off never receives a report, so the stage could never be cleared.
         if (!FamilyOn(s, m.type)) return $"{m.type} goals are not switched on";
         if (m.count < 0) return $"count {m.count} below 0";
-        if (m.kind >= MissionKind.Red && m.kind <= MissionKind.Orange && !s.appearColor[(int)m.kind - 1])
-            return $"colour {m.kind} does not appear on the stage";
+        // a colour goal is impossible only when its colour neither drops in nor stands on the board at the start
+        if (m.kind >= MissionKind.Red && m.kind <= MissionKind.Orange && !s.appearColor[(int)m.kind - 1] && !PlacedColour(s, (int)m.kind))
+            return $"colour {m.kind} neither appears on the stage nor stands on the board";
         return null;
+    }
+
+    private static bool PlacedColour(Stage s, int colour)
+    {
+        for (int i = 0; i < Cells; i++)
+            if ((int)s.colors[i] == colour && s.items[i] != ItemType.None) return true;
+        return false;
     }
 
     /// <summary>The goal family that counts a kind.</summary>

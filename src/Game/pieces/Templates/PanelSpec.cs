@@ -30,6 +30,11 @@ public sealed class PanelSpec
     public float SpriteSize = MatchDefine.BoardWidth;
     /// <summary>Where the sprite sits from the panel's cell (a 2 x 2 kind centres on its block).</summary>
     public Vector2 SpriteOffset;
+    /// <summary>A second sprite in front of the first that the kind moves by itself (a dispenser's handle); none for most.</summary>
+    public string? Handle;
+
+    /// <summary>The name of the handle's child object.</summary>
+    public const string HandleChild = "Handle";
 
     public PanelSpec(PanelType type) { Type = type; }
 
@@ -56,6 +61,14 @@ public sealed class PanelSpec
             var sr = sprite.AddComponent<SpriteRenderer>();
             sr.size = new Vector2(s.SpriteSize, s.SpriteSize);
             sr.spriteName = s.Sprites[0];
+        }
+        if (s.Handle != null)
+        {
+            var handle = new GameObject(HandleChild, go.transform);
+            handle.transform.localPosition = new Vector3(s.SpriteOffset, -0.01f);
+            var hr = handle.AddComponent<SpriteRenderer>();
+            hr.size = new Vector2(s.SpriteSize, s.SpriteSize);
+            hr.spriteName = s.Handle;
         }
         // a press on a panel hands its cell to an armed booster
         var collider = go.AddComponent<BoxCollider>();

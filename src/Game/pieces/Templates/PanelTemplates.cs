@@ -9,41 +9,42 @@ namespace Threematch;
 /// blocks hold no piece, cages hold a piece that cannot fall, markers are never chosen by a hit, layered kinds
 /// can be hit and removed. Kinds whose own class arrives later are served by the base panel (never hit),
 /// <see cref="LayerPanel"/> (one layer per hit) or <see cref="RefusePanel"/> (every hit refused) for now.
+/// The jelly-bear start is the base panel itself: a marker that is never hit.
 /// </summary>
 public static class PanelTemplates
 {
     /// <summary>The floor tile, the hole and the spawn cell.</summary>
     public static readonly PanelSpec[] Floor =
     {
-        new(PanelType.Default_Full) { Sprites = new[] { "Panel_Floor_1", "Panel_Floor_2" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
-        new(PanelType.Default_Empty) { ItemExist = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
-        new(PanelType.Creator_Empty) { ItemExist = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
+        new(PanelType.Default_Full) { Class = typeof(DefaultPanel), Sprites = new[] { "Panel_Floor_1", "Panel_Floor_2" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
+        new(PanelType.Default_Empty) { Class = typeof(EmptyPanel), ItemExist = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
+        new(PanelType.Creator_Empty) { Class = typeof(CreatorEmptyPanel), ItemExist = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
     };
 
     /// <summary>Mission floors under the piece, hit by the cell's own bursts.</summary>
     public static readonly PanelSpec[] MissionFloor =
     {
-        new(PanelType.Wafer_floor) { Class = typeof(LayerPanel), Sprites = Levels("Panel_Wafer", 3), DestoryScore = 100, ArountBrust = false, BrustSound = "w_crush" },
+        new(PanelType.Wafer_floor) { Class = typeof(WaferPanel), Sprites = Levels("Panel_Wafer", 3), DestoryScore = 100, ArountBrust = false, BrustSound = "w_crush" },
         // spreads, is never hit (the hit chooser passes over it) and never removed
-        new(PanelType.Jam) { Sprites = new[] { "Panel_Jam" }, ArountBrust = false, PanelDestroy = false },
+        new(PanelType.Jam) { Class = typeof(JamPanel), Sprites = new[] { "Panel_Jam" }, ArountBrust = false, PanelDestroy = false },
     };
 
     /// <summary>Blocks that stand instead of a piece.</summary>
     public static readonly PanelSpec[] Block =
     {
-        new(PanelType.Fixed_Block) { Sprites = new[] { "Panel_Fixed" }, ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
-        Blocker(PanelType.Bread_Block, Levels("Panel_Bread", 5), 100, "bread_destroy"),
-        Blocker(PanelType.IceCream_Block, Levels("Panel_IceCream", 3), 100, "icecream_removed"),
-        new(PanelType.IceCream_Creator) { Sprites = new[] { "Panel_IceCreamCreator" }, ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
-        Blocker(PanelType.S_Tree, Levels("Panel_STree", 3), 100, "defense_destroy"),
-        Blocker(PanelType.Cracker, Levels("Panel_Cracker", 6), 200, "cracker_destroy"),
+        new(PanelType.Fixed_Block) { Class = typeof(FixedPanel), Sprites = new[] { "Panel_Fixed" }, ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
+        Blocker(PanelType.Bread_Block, typeof(BreadPanel), Levels("Panel_Bread", 5), 100, "bread_destroy"),
+        Blocker(PanelType.IceCream_Block, typeof(IceCreamPanel), Levels("Panel_IceCream", 3), 100, "icecream_removed"),
+        new(PanelType.IceCream_Creator) { Class = typeof(IceCreamCreatorPanel), Sprites = new[] { "Panel_IceCreamCreator" }, ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false },
+        Blocker(PanelType.S_Tree, typeof(S_TreePanel), Levels("Panel_STree", 3), 100, "defense_destroy"),
+        Blocker(PanelType.Cracker, typeof(CrackerPanel), Levels("Panel_Cracker", 6), 200, "cracker_destroy"),
     };
 
     /// <summary>Cages over a piece: it stays, it cannot fall nor be swapped, a burst on it hits the cage.</summary>
     public static readonly PanelSpec[] Cage =
     {
-        new(PanelType.Lolly_Cage) { Class = typeof(LayerPanel), Sprites = Levels("Panel_Lolly", 2), DestoryScore = 100, ItemDrop = false, ItemSwitch = false, ItemBrust = false, ArountBrust = false, BrustSound = "cage_destroy" },
-        new(PanelType.Ice_Cage) { Class = typeof(LayerPanel), Sprites = Levels("Panel_IceCage", 3), DestoryScore = 100, ItemDrop = false, ItemSwitch = false, ItemBrust = false, ArountBrust = false, BrustSound = "ice_crush" },
+        new(PanelType.Lolly_Cage) { Class = typeof(LollyCagePanel), Sprites = Levels("Panel_Lolly", 2), DestoryScore = 100, ItemDrop = false, ItemSwitch = false, ItemBrust = false, ArountBrust = false, BrustSound = "cage_destroy" },
+        new(PanelType.Ice_Cage) { Class = typeof(IceCagePanel), Sprites = Levels("Panel_IceCage", 3), DestoryScore = 100, ItemDrop = false, ItemSwitch = false, ItemBrust = false, ArountBrust = false, BrustSound = "ice_crush" },
         // only keys open it, so no hit ever reaches it
         new(PanelType.Bottle_Cage) { Sprites = Levels("Panel_Bottle", 3), DestoryScore = 200, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, ArountBrust = false, BrustSound = "bottle_destroy" },
     };
@@ -59,10 +60,10 @@ public static class PanelTemplates
     /// <summary>Markers that only tell the board something; never chosen by a hit.</summary>
     public static readonly PanelSpec[] Marker =
     {
-        new(PanelType.MagicColor) { Sprites = new[] { "Panel_MagicColor" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
-        new(PanelType.Warp_In) { Sprites = new[] { "Panel_WarpIn" }, PanelDestroy = false, ArountBrust = false },
-        new(PanelType.Warp_Out) { Sprites = new[] { "Panel_WarpOut" }, PanelDestroy = false, ArountBrust = false },
-        new(PanelType.FoodArrive) { Sprites = new[] { "Panel_FoodArrive" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
+        new(PanelType.MagicColor) { Class = typeof(MagicColorPanel), Sprites = new[] { "Panel_MagicColor" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
+        new(PanelType.Warp_In) { Class = typeof(WarpInPanel), DestoryScore = 50, Sprites = new[] { "Panel_WarpIn" }, PanelDestroy = false, ArountBrust = false },
+        new(PanelType.Warp_Out) { Class = typeof(WarpOutPanel), DestoryScore = 50, Sprites = new[] { "Panel_WarpOut" }, PanelDestroy = false, ArountBrust = false },
+        new(PanelType.FoodArrive) { Class = typeof(FoodArvPanel), Sprites = new[] { "Panel_FoodArrive" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
         new(PanelType.JellyBearStart) { Sprites = new[] { "Panel_BearStart" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
         new(PanelType.ConveyerBelt) { Class = typeof(ConveyerBeltPanel), Sprites = new[] { "Panel_Belt_Straight", "Panel_Belt_Curve" }, PanelBrust = false, PanelDestroy = false, ArountBrust = false },
     };
@@ -79,15 +80,15 @@ public static class PanelTemplates
 
     public static readonly PanelSpec[][] Families = { Floor, MissionFloor, Block, Cage, Dispenser, Marker, MultiCell };
 
-    private static PanelSpec Blocker(PanelType type, string[] sprites, int score, string sound) => new(type)
+    private static PanelSpec Blocker(PanelType type, Type cls, string[] sprites, int score, string sound) => new(type)
     {
-        Class = typeof(LayerPanel), Sprites = sprites, DestoryScore = score, BrustSound = sound,
+        Class = cls, Sprites = sprites, DestoryScore = score, BrustSound = sound,
         ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false,
     };
 
     private static PanelSpec Creator(PanelType type) => new(type)
     {
-        Sprites = new[] { "Panel_Creator" },
+        Class = typeof(CreatorPanel), Sprites = new[] { "Panel_Creator" }, Handle = "Panel_CreatorHandle",
         ItemExist = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false,
         PanelBrust = false, PanelDestroy = false, ArountBrust = false, TogetherMission = false,
     };

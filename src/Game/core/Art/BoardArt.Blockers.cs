@@ -1,8 +1,12 @@
 using Threematch.Engine;
+using static Threematch.ArtKit;
 
 namespace Threematch;
 
-/// <summary>The digits a piece shows (the time bomb's moves left): seven rounded segments, dark with a light rim.</summary>
+/// <summary>
+/// Art of the blocker pieces and panels beyond their base sprites: the digits a piece shows (the time bomb's
+/// moves left, seven rounded segments, dark with a light rim) and a dispenser's handle, which turns by itself.
+/// </summary>
 public static partial class BoardArt
 {
     public const int DigitW = 40, DigitH = 60;
@@ -22,6 +26,15 @@ public static partial class BoardArt
             string on = Segments[d];
             Atlas.Register(DigitSprite(d), DigitW, DigitH, cv => Digit(cv, on));
         }
+        Reg("Panel_CreatorHandle", CreatorHandle);
+    }
+
+    // a crank on the dispenser's front: a hub and one arm with a knob, so a turn is visible
+    private static void CreatorHandle(Canvas c)
+    {
+        var crank = Shape.Circle(64, 34, 9) | Shape.Line(64, 34, 92, 34, 6) | Shape.Circle(92, 34, 7);
+        c.Outline(crank, 2f, Silver.dark);
+        c.Fill(crank, Silver.light);
     }
 
     private static void Digit(Canvas c, string on)

@@ -1,0 +1,432 @@
+using System.Numerics;
+using Threematch.Engine;
+using Threematch.Engine.Tweening;
+
+namespace Threematch;
+
+/// <summary>
+/// What the single-cell panel kinds share: the cell's position where their effects play, the effect service and
+/// the goal report of a taken hit.
+/// </summary>
+public abstract class CellPanel : Panel
+{
+    protected Vector3 CellPosition => m_Board != null ? m_Board.GetBoardPos() : transform.position;
+
+    protected static EffectManager? Effects => EffectManager.Instance;
+
+    protected static void Sound(string clip, float volume = 1f) => SoundManager.Instance.PlayEffect(clip, false, volume);
+
+    protected void Report(MissionType type, MissionKind kind) =>
+        MissionManager.Instance?.MissionApply(gameObject, type, kind);
+
+    /// <summary>Shows the sprite of the defence it is set up with.</summary>
+    protected void SpriteByDefence() => SetSprite(Defence);
+
+    /// <summary>A hit that changes nothing and is refused.</summary>
+    protected void Refuse(Complete? complete) => complete?.Invoke(false, this);
+
+    /// <summary>One layer less and its sprite; the caller plays the kind's effect and sound.</summary>
+    protected void PeelLayer()
+    {
+        Defence--;
+        SetSprite(Defence);
+    }
+}
+
+/// <summary>The played cell's floor tile: a checkerboard of two sprites; never hit.</summary>
+public class DefaultPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SetSprite(defence);
+    }
+
+    /// <summary>Whatever the defence, the floor shows the sprite of its square of the checkerboard.</summary>
+    public override void SetSprite(int defence)
+    {
+        if (m_SpriteRender == null || m_Board == null || List_Sprite.Count == 0) return;
+        int square = (m_Board.X + MatchDefine.MaxX * m_Board.Y) % 2;
+        m_SpriteRender.spriteName = List_Sprite[Math.Min(square, List_Sprite.Count - 1)];
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+}
+
+/// <summary>A hole: no piece, no floor; the cells around it mask pieces sliding past.</summary>
+public class EmptyPanel : CellPanel
+{
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+}
+
+/// <summary>An indestructible block: no piece stands on it.</summary>
+public class FixedPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+}
+
+/// <summary>Where food leaves the board: a food piece standing here is collected.</summary>
+public class FoodArvPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+}
+
+/// <summary>A piece on this cell takes another colour after every move (the magic-colour step).</summary>
+public class MagicColorPanel : CellPanel
+{
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+}
+
+/// <summary>A cage of lolly sticks over a piece; one layer per hit; counts for the lolly-cage goal.</summary>
+public class LollyCagePanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        PeelLayer();
+        Effects?.LollyCageEffect(CellPosition, Defence > 0 ? 2 : 1);
+        Sound("cage_destroy", 0.5f);
+        complete?.Invoke(true, this);
+    }
+
+    public override void MissionApply() => Report(MissionType.OrderN, MissionKind.LollyCage);
+}
+
+/// <summary>A cage of ice over a piece; one layer per hit; counts for the ice-cage goal.</summary>
+public class IceCagePanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        PeelLayer();
+        Effects?.IceCageEffect(CellPosition, Defence);
+        Sound("ice_crush");
+        complete?.Invoke(true, this);
+    }
+
+    public override void MissionApply() => Report(MissionType.OrderN, MissionKind.IceCage);
+}
+
+/// <summary>A bread block instead of a piece; one layer per hit; counts for the bread goal.</summary>
+public class BreadPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        PeelLayer();
+        Effects?.BreadEffect(CellPosition, Defence);
+        Sound("bread_destroy");
+        complete?.Invoke(true, this);
+    }
+
+    public override void MissionApply() => Report(MissionType.OrderN, MissionKind.Bread);
+}
+
+/// <summary>A wafer floor under the piece, hit by bursts on its own cell; counts for the wafer goal.</summary>
+public class WaferPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        PeelLayer();
+        Effects?.WaferEffect(CellPosition, Defence);
+        Sound("w_crush");
+        complete?.Invoke(true, this);
+    }
+
+    public override void MissionApply() => Report(MissionType.Wafer, MissionKind.Wafer);
+}
+
+/// <summary>
+/// Ice cream instead of a piece: one layer per hit, counts for the ice-cream goal, and spreads onto a neighbour
+/// after moves in which no ice cream was hit (the ice-cream step).
+/// </summary>
+public class IceCreamPanel : CellPanel
+{
+    public static int m_Count => LiveCount(PanelType.IceCream_Block);
+
+    /// <summary>Some ice cream was hit during this move: it does not spread after it.</summary>
+    public static bool m_IceCreamBrust;
+
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        PeelLayer();
+        Effects?.IceCreamEffect(CellPosition, Defence);
+        Sound("icecream_removed");
+        m_IceCreamBrust = true;
+        complete?.Invoke(true, this);
+    }
+
+    public override void MissionApply() => Report(MissionType.IceCream, MissionKind.IceCream);
+}
+
+/// <summary>An ice-cream source: never hit; spreads ice cream of one layer; its sprite turns clockwise.</summary>
+public class IceCreamCreatorPanel : CellPanel
+{
+    public static int m_Count => LiveCount(PanelType.IceCream_Creator);
+
+    /// <summary>Degrees per second.</summary>
+    public static float rotate_speed = 150f;
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+
+    protected override void Update()
+    {
+        if (m_SpriteRender == null) return;
+        var t = m_SpriteRender.transform;
+        var e = t.localEulerAngles;
+        t.localEulerAngles = new Vector3(e.X, e.Y, e.Z - rotate_speed * Time.deltaTime);
+    }
+}
+
+/// <summary>
+/// A sugar tree instead of a piece: one layer per hit, counts for the tree goal, and at its last layer leaves
+/// a weighted-random piece on its cell.
+/// </summary>
+public class S_TreePanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        PeelLayer();
+        Effects?.S_TreeEffect(CellPosition, Defence);
+        Sound("defense_destroy");
+        if (Defence == 0) S_TreeItemCreate();
+        complete?.Invoke(true, this);
+    }
+
+    public override void MissionApply() => Report(MissionType.OrderN, MissionKind.S_Tree);
+
+    /// <summary>The piece of the tree, drawn by the stage's tree weights, on its own cell, without fall or score.</summary>
+    public void S_TreeItemCreate()
+    {
+        if (m_Board == null) return;
+        var data = ItemManager.Instance?.m_S_TreeData;
+        int row = m_Board.m_CSD != null ? (int)m_Board.m_CSD.S_Tree_SettingType : 0;
+        var index = DrawTreeItem(data, row, Rng.Source);
+        var (type, color) = TreeItem(index);
+        m_Board.GenItem(type, color, 0, false, false, false);
+    }
+
+    /// <summary>
+    /// r uniform in [0, total); the first index whose running sum exceeds r; index 0 when none does, which is
+    /// also what a row of zeros or missing weights gives.
+    /// </summary>
+    public static S_TreeItemType DrawTreeItem(S_TreeData? data, int row, IRandomSource rng)
+    {
+        if (data?.List_Prob == null || row < 0 || row >= data.List_Prob.Count) return S_TreeItemType.Normal;
+        var weights = data.List_Prob[row];
+        int total = 0;
+        foreach (var w in weights) total += w;
+        int r = total > 0 ? rng.Range(0, total) : 0;
+        int sum = 0;
+        for (int i = 0; i < weights.Length && i < (int)S_TreeItemType.Last; i++)
+        {
+            sum += weights[i];
+            if (sum > r) return (S_TreeItemType)i;
+        }
+        return S_TreeItemType.Normal;
+    }
+
+    public static (ItemType, ColorType) TreeItem(S_TreeItemType index) => index switch
+    {
+        S_TreeItemType.Line_X => (ItemType.Line_X, ColorType.Rnd),
+        S_TreeItemType.Line_Y => (ItemType.Line_Y, ColorType.Rnd),
+        S_TreeItemType.Line_C => (ItemType.Line_C, ColorType.Rnd),
+        S_TreeItemType.Bomb => (ItemType.Bomb, ColorType.Rnd),
+        S_TreeItemType.Rainbow => (ItemType.Rainbow, ColorType.None),
+        S_TreeItemType.Donut => (ItemType.Donut, ColorType.None),
+        S_TreeItemType.Spiral => (ItemType.Spiral, ColorType.None),
+        S_TreeItemType.JellyBear => (ItemType.JellyBear, ColorType.Rnd),
+        S_TreeItemType.TimeBomb => (ItemType.TimeBomb, ColorType.Rnd),
+        S_TreeItemType.Mystery => (ItemType.Mystery, ColorType.Rnd),
+        S_TreeItemType.Chameleon => (ItemType.Chameleon, ColorType.Rnd),
+        S_TreeItemType.JellyMon => (ItemType.JellyMon, ColorType.Rnd),
+        S_TreeItemType.Ghost => (ItemType.Ghost, ColorType.None),
+        S_TreeItemType.Key => (ItemType.Key, ColorType.Rnd),
+        _ => (ItemType.Normal, ColorType.Rnd),
+    };
+}
+
+/// <summary>
+/// A coloured cracker instead of a piece: a burst beside it of its own colour, or any direct hit, breaks it at
+/// once; counts for the cracker goal.
+/// </summary>
+public class CrackerPanel : CellPanel
+{
+    public ColorType m_Color;
+    /// <summary>The last hit counted.</summary>
+    public bool _ok;
+
+    /// <summary>The stage gives the colour as the defence; Rnd (7) takes a random stage colour.</summary>
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        var color = (ColorType)defence;
+        if (color == ColorType.Rnd) color = RandomStageColor();
+        SetColorSprite((int)color);
+    }
+
+    private static ColorType RandomStageColor()
+    {
+        var list = MatchManager.Instance?.m_AppearColor;
+        if (list == null || list.Count == 0) return ColorType.RED;
+        return list[Rng.Range(0, list.Count)];
+    }
+
+    public void SetColorSprite(int color)
+    {
+        m_Color = (ColorType)color;
+        if (m_SpriteRender != null && color >= 1 && color <= List_Sprite.Count)
+            m_SpriteRender.spriteName = List_Sprite[color - 1];
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        _ok = false;
+        if (arroundRoot != null)
+        {
+            var piece = arroundRoot.m_Item;
+            if (piece == null)
+            {
+                Util.Debug.LogError("아이템은 무조껀 있을꺼라고 예상했는데 어떻게 타는거지??");
+                Refuse(complete);
+                return;
+            }
+            if (piece.m_Color != m_Color)
+            {
+                Refuse(complete);
+                return;
+            }
+        }
+        _ok = true;
+        Defence = 0;
+        Effects?.CrackerEffect(CellPosition, (int)m_Color - 1);
+        Sound("cracker_destroy");
+        complete?.Invoke(true, this);
+    }
+
+    public override void MissionApply() => Report(MissionType.OrderN, MissionKind.Cracker);
+}
+
+/// <summary>Jam over a cell: spreads from matches that touch it; never hit; counts once for the jam goal when it appears.</summary>
+public class JamPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    /// <summary>Jam has just spread into this cell.</summary>
+    public override void Create()
+    {
+        Effects?.JamEffect(CellPosition);
+        Sound("icecream_grows");
+        Report(MissionType.Jam, MissionKind.Jam);
+    }
+}
+
+/// <summary>A dispenser: hands out pieces to the cell it feeds; its handle turns once for each.</summary>
+public class CreatorPanel : CellPanel
+{
+    /// <summary>The dispenser's handle.</summary>
+    public SpriteRenderer? sr_handle;
+    private Tweener? _turn;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var renderers = gameObject.GetComponentsInChildren<SpriteRenderer>(true);
+        foreach (var r in renderers)
+            if (r.gameObject.name == PanelSpec.HandleChild) sr_handle = r;
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+
+    public override void AddAction()
+    {
+        if (sr_handle == null) return;
+        var t = sr_handle.transform;
+        _turn?.Kill();
+        _turn = t.DOLocalRotateZ(t.localEulerAngles.Z - 360f, 0.5f, RotateMode.FastBeyond360).SetEase(Ease.OutQuart)
+            .OnComplete(() => t.localEulerAngles = Vector3.Zero);
+    }
+}
+
+/// <summary>A spawn cell above the board: no piece, never hit.</summary>
+public class CreatorEmptyPanel : CellPanel
+{
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+}
+
+/// <summary>A warp entrance: takes hits (they score) but is never removed; shows its particles when a piece passes.</summary>
+public class WarpInPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(true, this);
+
+    public override void PlayEffect() => PlaySpriteTweenScale(1.2f);
+}
+
+/// <summary>A warp exit: takes hits (they score) but is never removed; shows its particles when a piece passes.</summary>
+public class WarpOutPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(true, this);
+
+    public override void PlayEffect() => PlaySpriteTweenScale(1.2f);
+}
