@@ -157,7 +157,8 @@ public class GoalTests : MatchTest
         Mission.IsTimeBombOver = type is 5 or 6;
         Match.m_MatchState = MatchState.GameFail;
         Mission.ContinueBonus(type);
-        Frame(90);
+        // a later continue first flies its bomb and rainbow in, 0.8 s each
+        Frame(150);
         Assert.Equal(movesAfter, MovesLeft);
         Assert.Equal(MissionManager.MoveAddType.None, Mission.m_MoveAddtype);
         Assert.Equal(resumes ? MatchState.Playing : MatchState.GameFail, Match.m_MatchState);

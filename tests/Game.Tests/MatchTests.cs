@@ -77,7 +77,7 @@ public sealed class MatchTests : MatchTest
     {
         // case, marked cell, goals met, moves left, time bomb over => step, state, fail type, stored fail count (2 before)
         { "a marked cell goes back to the cascade, even with every goal met", true, true, 5, false, StepType.Matching, MatchState.Playing, FailType.None, 2 },
-        { "every goal met clears the stage", false, true, 5, false, StepType.Clear, MatchState.GameClear, FailType.None, 0 },
+        { "every goal met starts bonus time", false, true, 5, false, StepType.Clear, MatchState.BonusTime, FailType.None, 2 },
         { "goals and moves left wait for the next move", false, false, 5, false, StepType.Wait, MatchState.Playing, FailType.None, 2 },
         { "no move left fails", false, false, 0, false, StepType.Fail, MatchState.GameFail, FailType.Limit_Move, 3 },
         { "an exploded time bomb fails with moves left", false, false, 5, true, StepType.Fail, MatchState.GameFail, FailType.TimeBombOver, 3 },

@@ -116,8 +116,9 @@ public partial class MatchManager
         isSwitching = false;
         SpecialEffect = false;
         CreateCnt = 0;
+        m_BonusPending.Clear();
         MissionManager.Instance?.StopAllCoroutines();
-        AbilityManager.Instance?.StopAllCoroutines();
+        AbilityManager.Instance?.StopAll();
         Item.Swap_A = null;
         Item.Swap_B = null;
         Item.SwitchStart = false;

@@ -310,6 +310,7 @@ public partial class MatchManager : Component
     /// <summary>Leaves the match for the world map.</summary>
     public void EndGame()
     {
+        StopAbilities();
         TutorialManager.Instance?.Tutorial_End();
         GameField?.SetActive(false);
         GameManager.Instance?.SetGameState(GAMESTATE.WorldMap);

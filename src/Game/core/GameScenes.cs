@@ -100,12 +100,7 @@ public static class GameScenes
         if (TimeManager.Instance == null) SceneKit.Spawn<TimeManager>("TimeManager");
 
         gm.m_uiRootInfo.Add(ScreenBuilders.BuildTitle(root));
-        gm.m_uiRootInfo.Add(SceneKit.Spawn<UI_WorldMap>("UI_WorldMap", root.transform, w =>
-        {
-            w.m_GameState = GAMESTATE.WorldMap;
-            SceneKit.Sprite(w.transform, "Badge", "Logo_Company", 360, 360);
-            SceneKit.Label(w.transform, "Caption", "World Map", 72, Color.Hex("#4a3b6b"), 0, 520);
-        }));
+        gm.m_uiRootInfo.Add(WorldMapBuilder.Build(root, StageItemManager.Instance!));
         gm.m_uiRootInfo.Add(HudBuilder.Build(root));
 
         var busy = SceneKit.Spawn<Loading>("Loading", root.transform, l =>

@@ -1,16 +1,399 @@
+using System.Collections;
+using System.Numerics;
 using Threematch.Engine;
+using Threematch.Engine.Tweening;
 
 namespace Threematch;
 
-/// <summary>The ability player of the match scene; the abilities issue fills it.</summary>
-public class AbilityManager : Component
+/// <summary>
+/// The ability player of the match scene. Every ability is a routine on this object that bursts cells through
+/// the cells' own burst operations, so the pieces it reaches report themselves to the goals and fire their own
+/// abilities. Each public operation starts its routine and returns; the routine's first step runs at once.
+/// The single pieces, the ghost and the boosters are here, the pairs in AbilityManager.Pairs.cs.
+/// </summary>
+public partial class AbilityManager : Component
 {
+    /// <summary>The pause between two cells of a beam and two rings of a bomb.</summary>
+    public const float SerialBrustDelay = 0.01f;
+    public const float BombBlinkTime = 0.5f;
+    public const float BombStepTime = 0.3f;
+    public const int BombBombRange = 3;
+    public const int GhostTargets = 3;
+    public const float ShakeMin = 0.02f;
+    public const int ShakeFrames = 6;
+    public const float ColorThunderDelay = 1f;
+
     public static AbilityManager? Instance { get; private set; }
 
+    public MatchManager? m_MatchMgr;
+    public EffectManager? m_EffectMgr;
+
+    /// <summary>The extra per-cell delay of the bonus cross.</summary>
+    private readonly float BC_adddelay;
+
+    public AbilityManager()
+    {
+        BC_adddelay = 0.03f;
+    }
+
     protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        m_MatchMgr = MatchManager.Instance;
+        m_EffectMgr = EffectManager.Instance;
+    }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    // an ability may be asked for before this object's start (a stage set up in the same frame)
+    private MatchManager? Match => m_MatchMgr ?? MatchManager.Instance;
+    private EffectManager? Effects => m_EffectMgr ?? EffectManager.Instance;
+
+    /// <summary>
+    /// Ends every running ability and the board's hold with it: the match is over, so nothing may burst on a
+    /// hidden or new board.
+    /// </summary>
+    public void StopAll()
+    {
+        StopAllCoroutines();
+        var match = Match;
+        if (match != null) match.SpecialEffect = false;
+    }
+
+    // ---- waits ----------------------------------------------------------------------------------------
+    // A handful of lengths, one wait object each, so a playing ability makes no new one per cell.
+    private static readonly Dictionary<float, WaitForSeconds> s_Waits = new();
+
+    protected static WaitForSeconds Wait(float seconds)
+    {
+        if (!s_Waits.TryGetValue(seconds, out var w)) s_Waits[seconds] = w = new WaitForSeconds(seconds);
+        return w;
+    }
+
+    private static void Sound(string clip) => SoundManager.Instance.PlayEffect(clip);
+
+    /// <summary>A beam ends after a spiral piece or a sugar-tree panel.</summary>
+    private static bool StopsBeam(Board b) =>
+        (b.m_Item != null && b.m_Item.m_ItemType == ItemType.Spiral) || b.GetPanel(PanelType.S_Tree) != null;
+
+    /// <summary>The hold of the cascade: the Matching step does nothing while it is set.</summary>
+    private void Hold(bool on)
+    {
+        var match = Match;
+        if (match != null) match.SpecialEffect = on;
+    }
+
+    // ---- the straight beam ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Bursts the ray from <paramref name="start"/> (included) to the edge, 0.01 s a cell, carrying jam while the
+    /// cells take it. Ends after a spiral piece or a sugar-tree panel; without a start cell it ends at once.
+    /// </summary>
+    public IEnumerator Shot_Dir(Board? start, SQR_DIR dir, bool jam)
+    {
+        for (var b = start; b != null; b = b[dir])
+        {
+            bool stop = StopsBeam(b);
+            b.Brust(true, 0f, true, false);
+            if (stop) yield break;
+            jam = b.JamPanelCreateCountinue(jam);
+            yield return Wait(SerialBrustDelay);
+        }
+    }
+
+    // ---- the board shake --------------------------------------------------------------------------------
+
+    /// <summary>Six frames of random offsets of every piece's sprite, then all back in place on the seventh.</summary>
+    public IEnumerator Co_Shake(float power)
+    {
+        for (int f = 0; f < ShakeFrames; f++)
+        {
+            float x = Rng.Range(ShakeMin, power);
+            if (Rng.Range(0, 2) == 1) x = -x;
+            float y = Rng.Range(ShakeMin, power);
+            if (Rng.Range(0, 2) == 1) y = -y;
+            SetSpriteOffsets(x, y);
+            yield return null;
+        }
+        SetSpriteOffsets(0f, 0f);
+    }
+
+    private void SetSpriteOffsets(float x, float y)
+    {
+        var match = Match;
+        if (match == null) return;
+        var cells = match.m_ListBoard;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var sr = cells[i].m_Item?.m_SpriteRender;
+            if (sr == null) continue;
+            var t = sr.transform;
+            t.localPosition = new Vector3(x, y, t.localPosition.Z);
+        }
+    }
+
+    // ---- single pieces ----------------------------------------------------------------------------------
+
+    public void Ability_LineX(Board cell, ColorType color) => StartCoroutine(Co_Ability_LineX(cell, color));
+    public void Ability_LineY(Board cell, ColorType color) => StartCoroutine(Co_Ability_LineY(cell, color));
+    public void Ability_Cross(Board cell, ColorType color) => StartCoroutine(Co_Ability_Cross(cell, color));
+    public void Ability_Bomb(Board cell, Item? bomb, int range, Action? complete) => StartCoroutine(Co_Ability_Bomb(cell, bomb, range, complete));
+    public void Ability_BonusCross(Board cell) => StartCoroutine(Co_Ability_BonusCross(cell));
+    /// <summary>The range is not used: a bonus bomb always hits its four orthogonal neighbours.</summary>
+    public void Ability_BonusBomb(Board cell, int range) => StartCoroutine(Co_Ability_BonusBomb(cell));
+    public void Ability_Ghost(Board cell, Action? complete, bool iscombine) => StartCoroutine(Co_Ability_Ghost(cell, complete, iscombine));
+
+    /// <summary>The row beam: left and right of the cell; the cell itself is finished by its own piece.</summary>
+    public IEnumerator Co_Ability_LineX(Board cell, ColorType color)
+    {
+        Effects?.GetTwinLineEffect()?.LineXEffect(cell.GetBoardPos(), color);
+        Sound("line");
+        bool jam = cell.m_IsJamBoard;
+        StartCoroutine(Shot_Dir(cell.Left, SQR_DIR.LEFT, jam));
+        StartCoroutine(Shot_Dir(cell.Right, SQR_DIR.RIGHT, jam));
+        yield return null;
+    }
+
+    /// <summary>The column beam: above and below the cell.</summary>
+    public IEnumerator Co_Ability_LineY(Board cell, ColorType color)
+    {
+        Effects?.GetTwinLineEffect()?.LineYEffect(cell.GetBoardPos(), color);
+        Sound("line");
+        bool jam = cell.m_IsJamBoard;
+        StartCoroutine(Shot_Dir(cell.Top, SQR_DIR.TOP, jam));
+        StartCoroutine(Shot_Dir(cell.Bottom, SQR_DIR.BOTTOM, jam));
+        yield return null;
+    }
+
+    /// <summary>The cross: an X of the two diagonals through the cell.</summary>
+    public IEnumerator Co_Ability_Cross(Board cell, ColorType color)
+    {
+        Effects?.GetTwinLineEffect()?.LineCEffect(cell.GetBoardPos(), color, false);
+        Sound("line");
+        bool jam = cell.m_IsJamBoard;
+        StartCoroutine(Shot_Dir(cell.TopLeft, SQR_DIR.TOPLEFT, jam));
+        StartCoroutine(Shot_Dir(cell.TopRight, SQR_DIR.TOPRIGHT, jam));
+        StartCoroutine(Shot_Dir(cell.BottomLeft, SQR_DIR.BOTTOMLEFT, jam));
+        StartCoroutine(Shot_Dir(cell.BottomRight, SQR_DIR.BOTTOMRIGHT, jam));
+        yield return null;
+    }
+
+    /// <summary>
+    /// The rings of a blast: for r = 1..range the outer ring of the square of side 2r + 1, then, when any lies on
+    /// the field, the tips range + 1 steps up, down, left and right as one more ring.
+    /// </summary>
+    public static List<List<Board>> BombRings(Board cell, int range, bool tips)
+    {
+        var rings = new List<List<Board>>(range + 1);
+        for (int r = 1; r <= range; r++) rings.Add(cell.GetBoardAround(r, true));
+        if (!tips) return rings;
+        var mgr = cell.MatchMgr ?? MatchManager.Instance;
+        var last = new List<Board>(4);
+        int d = range + 1;
+        if (mgr?.GetBoard(cell.X, cell.Y - d) is { } up) last.Add(up);
+        if (mgr?.GetBoard(cell.X, cell.Y + d) is { } down) last.Add(down);
+        if (mgr?.GetBoard(cell.X - d, cell.Y) is { } left) last.Add(left);
+        if (mgr?.GetBoard(cell.X + d, cell.Y) is { } right) last.Add(right);
+        if (last.Count > 0) rings.Add(last);
+        return rings;
+    }
+
+    /// <summary>Bursts each ring at once, with jam when the origin has it, and pauses between rings.</summary>
+    private IEnumerator BurstRings(List<List<Board>> rings, bool jam, float pause)
+    {
+        for (int i = 0; i < rings.Count; i++)
+        {
+            var ring = rings[i];
+            for (int j = 0; j < ring.Count; j++)
+            {
+                ring[j].Brust(true, 0f, true, false);
+                if (jam) ring[j].JamPanelCreate(0f);
+            }
+            yield return Wait(pause);
+        }
+    }
+
+    /// <summary>The bomb: blink, explosion, then the rings; the bomb's cell completes when the blast starts.</summary>
+    public IEnumerator Co_Ability_Bomb(Board cell, Item? bomb, int range, Action? complete)
+    {
+        if (bomb?.m_SpriteRender != null) Effects?.SignEffect(bomb.m_SpriteRender, BombBlinkTime);
+        yield return Wait(BombStepTime);
+        Effects?.BombEffect(cell.GetBoardPos(), bomb?.m_Color ?? ColorType.None);
+        yield return Wait(BombStepTime);
+        StartCoroutine(Co_Shake(0.05f));
+        Sound("bomb");
+        complete?.Invoke();
+        var rings = BombRings(cell, range, true);
+        yield return BurstRings(rings, cell.m_IsJamBoard, SerialBrustDelay);
+    }
+
+    /// <summary>The bonus cross: its own cell (four requests at once) and its diagonal neighbours 0.04 s later.</summary>
+    public IEnumerator Co_Ability_BonusCross(Board cell)
+    {
+        Effects?.GetTwinLineEffect()?.LineCEffect(cell.GetBoardPos(), cell.m_Item?.m_Color ?? ColorType.None, true);
+        Sound("line");
+        BonusCrossArm(cell, SQR_DIR.TOPLEFT);
+        BonusCrossArm(cell, SQR_DIR.TOPRIGHT);
+        BonusCrossArm(cell, SQR_DIR.BOTTOMLEFT);
+        BonusCrossArm(cell, SQR_DIR.BOTTOMRIGHT);
+        yield return null;
+    }
+
+    private void BonusCrossArm(Board cell, SQR_DIR dir)
+    {
+        var arm = cell.GetBoardDir(dir, 2);
+        for (int i = 0; i < arm.Count; i++) arm[i].Brust(true, i * (BC_adddelay + SerialBrustDelay), true, false);
+    }
+
+    /// <summary>The bonus bomb: explosion, then its four orthogonal neighbours; never the diagonals, never jam.</summary>
+    public IEnumerator Co_Ability_BonusBomb(Board cell)
+    {
+        Effects?.BombEffect(cell.GetBoardPos(), ColorType.None);
+        yield return Wait(BombStepTime);
+        StartCoroutine(Co_Shake(0.03f));
+        Sound("bomb");
+        cell.Top?.Brust(true, 0f, true, false);
+        cell.Bottom?.Brust(true, 0f, true, false);
+        cell.Left?.Brust(true, 0f, true, false);
+        cell.Right?.Brust(true, 0f, true, false);
+    }
+
+    // ---- the ghost --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The ghost: holds the cascade for 2 s; bursts its swap partner when combined, flies to up to three plain
+    /// pieces and turns each, if it is still there, into a bomb that bursts 0.3 s later.
+    /// </summary>
+    public IEnumerator Co_Ability_Ghost(Board cell, Action? complete, bool iscombine)
+    {
+        Hold(true);
+        var match = Match;
+        var ghost = cell.m_Item as GhostItem;
+        if (iscombine)
+        {
+            var partner = Item.Swap_B != null && Item.Swap_B != ghost ? Item.Swap_B : Item.Swap_A;
+            if (partner != null && partner != ghost) partner.m_Board?.Brust(false, 0f, true, true);
+        }
+        ghost?.SetBrustSprite();
+        if (match != null && match.FocusContainsItem<GhostItem>()) match.FocusInit();
+        if (ghost != null)
+        {
+            var t = ghost.transform;
+            t.DOMoveZ(t.position.Z - 2.5f, 0.3f);
+            t.DOScale(2f, 0.3f);
+        }
+        yield return Wait(0.3f);
+
+        Sound("ghost_sound");
+        ghost?.Animation_play();
+        var targets = GhostTargetsOf(match);
+        var picked = new Item?[targets.Count];
+        var stamps = new int[targets.Count];
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var piece = targets[i].m_Item;
+            picked[i] = piece;
+            stamps[i] = piece?.m_BindStamp ?? 0;
+            if (ghost != null && piece != null)
+                Effects?.GetGhostEffect()?.SetInfo(ghost.gameObject, piece.gameObject,
+                    Vector3.Distance(ghost.transform.position, piece.transform.position), 0.8f, -2f);
+        }
+        yield return Wait(0.8f);
+
+        bool jam = cell.m_IsJamBoard;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var target = targets[i];
+            // the piece it flew to may have burst or fallen away meanwhile: that target is skipped
+            var piece = picked[i];
+            if (piece == null || target.m_Item != piece || piece.m_BindStamp != stamps[i] || target.m_ItemBrusting) continue;
+            target.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
+            target.Brust(false, 0.3f, true, false);
+            if (jam) target.JamPanelCreate(0.9f);
+        }
+        yield return Wait(0.9f);
+        complete?.Invoke();
+        Hold(false);
+    }
+
+    /// <summary>Up to three distinct cells holding a plain piece that is not bursting, drawn at random.</summary>
+    private static List<Board> GhostTargetsOf(MatchManager? match)
+    {
+        var all = new List<Board>();
+        if (match == null) return all;
+        var cells = match.m_ListBoard;
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].m_Item is NormalItem { m_ItemType: ItemType.Normal } && !cells[i].m_ItemBrusting) all.Add(cells[i]);
+        if (all.Count <= GhostTargets) return all;
+        var chosen = new List<Board>(GhostTargets);
+        while (chosen.Count < GhostTargets)
+        {
+            var b = all[Rng.Range(0, all.Count)];
+            if (!chosen.Contains(b)) chosen.Add(b);
+        }
+        return chosen;
+    }
+
+    // ---- paid boosters ------------------------------------------------------------------------------------
+    // The HUD runs these routines on its own object; the completion is never used.
+
+    /// <summary>The hammer: bursts the chosen cell.</summary>
+    public IEnumerator Hammer(Board cell, Action? complete)
+    {
+        Effects?.CashItemEffect(cell.GetBoardPos());
+        Sound("bomb");
+        StartCoroutine(Co_Shake(0.02f));
+        cell.Brust(false, 0f, true, false);
+        Match?.ComboPlus(false);
+        yield return null;
+    }
+
+    /// <summary>The cross bomb: bursts the chosen cell, then its row and column.</summary>
+    public IEnumerator CrossBomb(Board cell, Action? complete)
+    {
+        Effects?.CashItemEffect(cell.GetBoardPos());
+        Sound("bomb");
+        StartCoroutine(Co_Shake(0.05f));
+        cell.Brust(false, 0f, true, false);
+        StartCoroutine(Co_Ability_LineX(cell, ColorType.None));
+        StartCoroutine(Co_Ability_LineY(cell, ColorType.None));
+        Match?.ComboPlus(false);
+        yield return null;
+    }
+
+    private static readonly Action s_NoReport = () => { };
+
+    /// <summary>
+    /// Colour thunder: every piece of the chosen piece's colour, the chosen one included and jelly monsters
+    /// left standing, bursts 1 s later under a comet from the chosen cell.
+    /// </summary>
+    public IEnumerator ColorThunder(Board cell, Action? complete)
+    {
+        Effects?.CashItemEffect(cell.GetBoardPos());
+        Sound("bomb");
+        var color = cell.m_Item?.m_Color ?? ColorType.None;
+        var match = Match;
+        // a colourless piece names no colour: nothing is struck
+        if (match != null && color != ColorType.None)
+        {
+            bool jam = cell.m_IsJamBoard;
+            var cells = match.m_ListBoard;
+            for (int i = 0; i < cells.Count; i++)
+            {
+                var b = cells[i];
+                var piece = b.m_Item;
+                if (piece == null || piece.m_Color != color || piece.m_ItemType == ItemType.JellyMon) continue;
+                b.Brust(false, ColorThunderDelay, true, false);
+                Effects?.GetRainbowConvertEffect()?.SetInfo(cell.gameObject, b.gameObject, 0.4f, piece.m_Color, null, s_NoReport);
+                if (jam) b.JamPanelCreate(0.1f);
+            }
+        }
+        match?.ComboPlus(false);
+        StartCoroutine(Co_Shake(0.03f));
+        yield return null;
     }
 }

@@ -145,6 +145,7 @@ public abstract partial class Item : Component
     /// <summary>Binds a pooled piece to a cell; <paramref name="copy"/> is for kinds that keep state on a copy.</summary>
     public virtual void Init(Board board, ItemType type, ColorType color, int value, bool copy)
     {
+        m_BindStamp = ++s_BindStamps;
         m_MatchMgr = MatchManager.Instance;
         m_UIMgr = UI_ThreeMatch.Instance;
         m_EffectMgr = EffectManager.Instance;

@@ -5,7 +5,7 @@ namespace Threematch;
 /// at load time instead of failing somewhere in the middle of a match. Each check gives the first problem it
 /// finds as a short text, or null when the record is sound.
 /// </summary>
-public static class StageCheck
+public static partial class StageCheck
 {
     public const int MaxMissions = 4;
     /// <summary>Panels one cell can stack: its floor, a mission floor, a block or cage, its markers and dispenser.</summary>
@@ -110,7 +110,7 @@ public static class StageCheck
         foreach (var t in s.JewelTreeItem) if (!Enum.IsDefined(t)) return $"JewelTreeItem holds unknown kind {(int)t}";
         if (s.JewelTreeItemColor == null || s.JewelTreeItemColor.Length != 4) return "JewelTreeItemColor needs 4 colours";
         foreach (var c in s.JewelTreeItemColor) if (!Enum.IsDefined(c)) return $"JewelTreeItemColor holds unknown colour {(int)c}";
-        return null;
+        return CheckBlockers(s);
     }
 
     /// <summary>

@@ -26,6 +26,10 @@ public sealed class ItemSpec
     public string? BrustSound;
     /// <summary>Drawn size of the sprite in world units.</summary>
     public float SpriteSize = 0.68f;
+    /// <summary>The sprite object also carries a frame-by-frame animation (ghosts and butterflies).</summary>
+    public bool FrameAnimation;
+    /// <summary>Further template content of the kind's own class (frame lists), written after the common values.</summary>
+    public Action<Item>? Setup;
 
     public ItemSpec(ItemType type) { Type = type; }
 
@@ -58,6 +62,7 @@ public sealed class ItemSpec
         var sr = sprite.AddComponent<SpriteRenderer>();
         sr.size = new Vector2(s.SpriteSize, s.SpriteSize);
         if (s.Sprites.Length > 0) sr.spriteName = s.Sprites[0];
+        if (s.FrameAnimation) sprite.AddComponent<SpriteAnimation>().target = sr;
         var collider = go.AddComponent<BoxCollider>();
         collider.size = new Vector2(MatchDefine.BoardWidth, MatchDefine.BoardHeight);
         var item = (Item)go.AddComponent(s.Class);
@@ -82,5 +87,6 @@ public sealed class ItemSpec
         item.m_TemplateDestoryTime = s.DestoryTime;
         item.ItemDestoryTime = s.DestoryTime;
         item.m_BrustSoundName = s.BrustSound;
+        s.Setup?.Invoke(item);
     }
 }

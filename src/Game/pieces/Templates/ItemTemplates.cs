@@ -19,15 +19,24 @@ public static class ItemTemplates
     /// <summary>Pieces formed by match shapes, combinations, trees and bonus time; their abilities play their sounds.</summary>
     public static readonly ItemSpec[] Special =
     {
-        new(ItemType.Line_X) { Sprites = Colours("Item_LineX"), CreateScore = 120, DestoryScore = 60 },
-        new(ItemType.Line_Y) { Sprites = Colours("Item_LineY"), CreateScore = 120, DestoryScore = 60 },
-        new(ItemType.Line_C) { Sprites = Colours("Item_Cross"), CreateScore = 200, DestoryScore = 60 },
-        new(ItemType.Bomb) { Sprites = Colours("Item_Bomb"), CreateScore = 200, DestoryScore = 60 },
-        new(ItemType.Rainbow) { Sprites = new[] { "Item_Rainbow" }, Match = false, CreateScore = 300, DestoryScore = 60 },
-        new(ItemType.Butterfly) { Sprites = Colours("Item_Butterfly"), DestoryScore = 60 },
-        new(ItemType.Ghost) { Sprites = new[] { "Item_Ghost", "Item_GhostBurst" }, Match = false, DestoryScore = 60 },
-        new(ItemType.BonusCross) { Sprites = Colours("Item_BonusCross"), DestoryScore = 60 },
-        new(ItemType.BonusBomb) { Sprites = Colours("Item_BonusBomb"), DestoryScore = 60 },
+        new(ItemType.Line_X) { Class = typeof(LineXItem), Sprites = Colours("Item_LineX"), CreateScore = 120, DestoryScore = 60 },
+        new(ItemType.Line_Y) { Class = typeof(LineYItem), Sprites = Colours("Item_LineY"), CreateScore = 120, DestoryScore = 60 },
+        new(ItemType.Line_C) { Class = typeof(LineCItem), Sprites = Colours("Item_Cross"), CreateScore = 200, DestoryScore = 60 },
+        new(ItemType.Bomb) { Class = typeof(BombItem), Sprites = Colours("Item_Bomb"), CreateScore = 200, DestoryScore = 60 },
+        new(ItemType.Rainbow) { Class = typeof(RainbowItem), Sprites = new[] { "Item_Rainbow" }, Match = false, CreateScore = 300, DestoryScore = 60 },
+        new(ItemType.Butterfly)
+        {
+            Class = typeof(ButterFlyItem), Sprites = Colours("Item_Butterfly"), DestoryScore = 60, FrameAnimation = true,
+            Setup = item => SpecialFrames.Butterfly((ButterFlyItem)item),
+        },
+        new(ItemType.Ghost)
+        {
+            Class = typeof(GhostItem), Sprites = new[] { "Item_Ghost", "Item_GhostBurst" }, Match = false, DestoryScore = 60, FrameAnimation = true,
+            Setup = item => SpecialFrames.Ghost((GhostItem)item),
+        },
+        // colourless: two side by side must never count as a line of their own
+        new(ItemType.BonusCross) { Class = typeof(BonusCrossItem), Sprites = Colours("Item_BonusCross"), Match = false, CreateScore = 100, DestoryScore = 60 },
+        new(ItemType.BonusBomb) { Class = typeof(BonusBombItem), Sprites = Colours("Item_BonusBomb"), Match = false, CreateScore = 100, DestoryScore = 60 },
     };
 
     /// <summary>Blockers and the pieces stage rules bring in.</summary>

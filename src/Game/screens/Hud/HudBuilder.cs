@@ -24,18 +24,7 @@ public static class HudBuilder
         s.depth = 45;
     }, typeof(UISprite));
 
-    public static readonly Template ComboTextTemplate = new("PF_ComboText", go =>
-    {
-        var l = go.AddComponent<UILabel>();
-        l.fontSize = 84;
-        l.gradient = true;
-        l.gradientTop = Color.Hex("#fff7b0");
-        l.gradientBottom = Color.Hex("#ff8a1f");
-        l.outlineColor = Color.Hex("#5a2382");
-        l.outlineWidth = 7;
-        l.depth = 50;
-        go.AddComponent<Text_Ani>().m_Label = l;
-    }, typeof(Text_Ani));
+    public static readonly Template ComboTextTemplate = new("PF_ComboText", Text_Ani.Build, typeof(Text_Ani));
 
     public static readonly Template MoveWarningTemplate = new("PF_MoveWarning", go =>
     {
