@@ -286,6 +286,8 @@ public sealed partial class PlayDriver
         public int index, x, y;
         public string piece = "None";
         public string color = "None";
+        /// <summary>The cell's piece is bursting: from the burst's start until its cell has finished with it.</summary>
+        public bool bursting;
         public List<PanelDump> panels = new();
         /// <summary>The window pixel of the cell's centre (default window size).</summary>
         public int px, py;
@@ -347,6 +349,7 @@ public sealed partial class PlayDriver
                     cell.piece = b.m_Item.m_ItemType.ToString();
                     cell.color = b.m_Item.m_Color.ToString();
                 }
+                cell.bursting = b.m_ItemBrusting;
                 for (int p = 0; p < b.m_ListPanel.Count; p++)
                     cell.panels.Add(new PanelDump { type = b.m_ListPanel[p].m_PanelType.ToString(), defence = b.m_ListPanel[p].Defence });
                 var at = CellCentre(b);

@@ -10,7 +10,7 @@ namespace Threematch;
 /// the hits still to take; <see cref="Brust"/> is the hit, whose completion says whether it was taken.
 /// The flags, scores and sprites of each kind come from its template.
 /// </summary>
-public class Panel : Component
+public partial class Panel : Component
 {
     public const float DefaultDestoryTime = 0.25f;
 
@@ -93,6 +93,7 @@ public class Panel : Component
         Defence = defence;
         Value = value;
         PanelDestoryTime = m_TemplateDestoryTime;
+        SetPressable(MatchManager.Instance?.PanelsTakePresses == true);
     }
 
     /// <summary>
