@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Threematch.Engine;
 using System.Text.Json;
 using Raylib_cs;
 
@@ -25,6 +26,23 @@ public class MapWindowTests
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>
+    /// A stage file whose first swap clears it with three stars, whatever falls in afterwards: a window's frames
+    /// run on the real clock, so only what the first swap does is the same in every run.
+    /// </summary>
+    private static string QuickClear(AppRun run, params string[] after)
+    {
+        var stage = PlayDriverTests.FixedStage();
+        stage.limit_Move = 2;
+        stage.missionInfo[0].count = 3;
+        (stage.scoreStar1, stage.scoreStar2, stage.scoreStar3) = (10, 20, 30);
+        var file = Path.Combine(run.Dir, "stage.json");
+        File.WriteAllText(file, Json.Serialize(stage));
+        var script = Path.Combine(run.Dir, "play.txt");
+        File.WriteAllText(script, string.Join("\n", new[] { "settle", "swap 3 0 2 0", "settle" }.Concat(after)) + "\n");
+        return $"--seed 5 --stage-file \"{file}\" --script \"{script}\" --state-out \"{run.StateOut}\" --screenshot \"{run.Shot}\"";
+    }
+
     private static JsonElement LastDump(AppRun run)
     {
         using var doc = JsonDocument.Parse(File.ReadAllLines(run.StateOut)[^1]);
@@ -35,10 +53,8 @@ public class MapWindowTests
     public void After_a_clear_the_result_window_shows_its_stars_and_gold()
     {
         using var run = new AppRun();
-        var script = Path.Combine(run.Dir, "play.txt");
         // the stars land one by one over about three seconds
-        File.WriteAllText(script, StageOneClear.Script("frames 300", "dump"));
-        var (code, _, err) = run.Run(StageOneClear.Args(run, script, $"--screenshot \"{run.Shot}\""), timeoutMs: 120_000);
+        var (code, _, err) = run.Run(QuickClear(run, "frames 300", "dump"), timeoutMs: 120_000);
         Assert.True(code == 0, $"exit code {code}: {err}");
         AppTests.KeepArtefact(run.Shot, "result-window.png");
         var d = LastDump(run);
@@ -51,14 +67,13 @@ public class MapWindowTests
     public void After_exit_the_world_map_shows_the_stars_won_and_the_marker_on_the_next_stage()
     {
         using var run = new AppRun();
-        var script = Path.Combine(run.Dir, "play.txt");
-        File.WriteAllText(script, StageOneClear.Script("result exit", "frames 180", "dump"));
-        var (code, _, err) = run.Run(StageOneClear.Args(run, script, $"--screenshot \"{run.Shot}\""), timeoutMs: 120_000);
+        var (code, _, err) = run.Run(QuickClear(run, "result exit", "frames 180", "dump"), timeoutMs: 120_000);
         Assert.True(code == 0, $"exit code {code}: {err}");
         AppTests.KeepArtefact(run.Shot, "map-after-exit.png");
         var map = LastDump(run).GetProperty("map");
         Assert.Equal(2, map.GetProperty("markerStage").GetInt32());
-        Assert.InRange(map.GetProperty("stars")[0].GetInt32(), 1, 3);
+        Assert.Equal(3, map.GetProperty("stars")[0].GetInt32());
+        Assert.Equal(60, map.GetProperty("gold").GetInt32());
         // stage 1's node with its gold stars, in the top rows of the list
         Assert.True(GoldPixels(run.Shot, 120, 330) > 200, "no stars on the first row of the map");
     }
