@@ -84,6 +84,8 @@ public static class GameScenes
     // full look comes with the screens issues; until then each shows enough to tell where the game is.
     private static void BuildMain()
     {
+        // whatever start-up still runs behind the logo is in before the screens are built
+        GameBoot.CompleteBackground();
         var root = AddCamerasAndRoot(Backdrop);
         var gm = SceneKit.Spawn<GameManager>("GameManager", null, g =>
         {
