@@ -53,11 +53,35 @@ public class DefaultPanel : CellPanel
     public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
 }
 
-/// <summary>A hole: no piece, no floor; the cells around it mask pieces sliding past.</summary>
-public class EmptyPanel : CellPanel
+/// <summary>
+/// A cell where no piece stands that hides what passes over it (a piece spawned above the field slides in
+/// unseen): a mask over the whole cell, in front of every piece and panel, as the board's edge masks.
+/// </summary>
+public abstract class MaskedPanel : CellPanel
 {
+    public Mask? m_Mask;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (m_Mask != null) return;
+        var go = new GameObject("Mask", transform);
+        m_Mask = go.AddComponent<Mask>();
+        m_Mask.size = new Vector2(MatchDefine.BoardWidth, MatchDefine.BoardHeight);
+    }
+
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        // the mask's depth is the board's, whatever depth the panel itself stands at
+        if (m_Mask != null) m_Mask.transform.localPosition = new Vector3(0, 0, BoardArt.EdgeMaskOffset.Z - transform.localPosition.Z);
+    }
+
     public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
 }
+
+/// <summary>A hole: no piece, no floor.</summary>
+public class EmptyPanel : MaskedPanel { }
 
 /// <summary>An indestructible block: no piece stands on it.</summary>
 public class FixedPanel : CellPanel
@@ -398,14 +422,32 @@ public class CreatorPanel : CellPanel
 }
 
 /// <summary>A spawn cell above the board: no piece, never hit.</summary>
-public class CreatorEmptyPanel : CellPanel
-{
-    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
-}
+public class CreatorEmptyPanel : MaskedPanel { }
 
-/// <summary>A warp entrance: takes hits (they score) but is never removed; shows its particles when a piece passes.</summary>
-public class WarpInPanel : CellPanel
+/// <summary>A warp panel: takes hits (they score) but is never removed; its particles play when a piece passes.</summary>
+public abstract class WarpPanel : CellPanel
 {
+    public ParticleSystem? Particle;
+
+    /// <summary>The creation hook also makes the swirl of sparks the warp shows.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Particle != null) return;
+        Particle = new GameObject("Particle", transform).AddComponent<ParticleSystem>();
+        Particle.transform.localPosition = new Vector3(0, 0, -0.05f);
+        Particle.spriteName = "FX_Star";
+        Particle.bursts = new[] { new ParticleBurst(0f, 10) };
+        Particle.duration = 0.4f;
+        Particle.startLifetime = new MinMax(0.3f, 0.5f);
+        Particle.startSpeed = new MinMax(0.3f, 0.8f);
+        Particle.startSize = new MinMax(0.06f, 0.14f);
+        Particle.startColor = Color.Hex("#c9a6ff");
+        Particle.shapeRadius = 0.2f;
+        Particle.simulationSpace = ParticleSpace.Local;
+        Particle.maxParticles = 16;
+    }
+
     public override void Init(Board board, PanelType type, int defence, int value, string? addData)
     {
         base.Init(board, type, defence, value, addData);
@@ -414,19 +456,14 @@ public class WarpInPanel : CellPanel
 
     public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(true, this);
 
-    public override void PlayEffect() => PlaySpriteTweenScale(1.2f);
-}
-
-/// <summary>A warp exit: takes hits (they score) but is never removed; shows its particles when a piece passes.</summary>
-public class WarpOutPanel : CellPanel
-{
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    public override void PlayEffect()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
+        if (Particle != null && !Particle.isPlaying) Particle.Play();
     }
-
-    public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(true, this);
-
-    public override void PlayEffect() => PlaySpriteTweenScale(1.2f);
 }
+
+/// <summary>A warp entrance: a piece that falls into it comes out of the exit of the same value.</summary>
+public class WarpInPanel : WarpPanel { }
+
+/// <summary>A warp exit: pieces come out of it from the paired entrance.</summary>
+public class WarpOutPanel : WarpPanel { }
