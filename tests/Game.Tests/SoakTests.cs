@@ -12,7 +12,8 @@ public class SoakTests : MatchTest
 
     public static IEnumerable<object[]> Matches()
     {
-        for (int stage = 1; stage <= 10; stage++)
+        // every shipped stage, up to the first number without a stage file
+        for (int stage = 1; Resources.Exists(DataManager.StageResource + stage); stage++)
             for (int seed = 1; seed <= 4; seed++)
                 yield return new object[] { stage, seed * 7919 + stage };
     }
