@@ -116,7 +116,7 @@ public sealed class SpecialPieceTests : AbilityTest
         { ItemType.BonusCross, ItemType.None, 0, -1 },
         { ItemType.BonusBomb, ItemType.None, 18, -1 },
         { ItemType.Ghost, ItemType.None, 120, -1 },
-        { ItemType.Rainbow, ItemType.None, 0, -1 },
+        { ItemType.Rainbow, ItemType.None, 91, -1 },
         { ItemType.Butterfly, ItemType.None, 0, -1 },
         { ItemType.Line_X, ItemType.Line_Y, 1, 0 },
         { ItemType.Line_C, ItemType.Line_C, 1, 0 },
@@ -126,6 +126,8 @@ public sealed class SpecialPieceTests : AbilityTest
         { ItemType.Bomb, ItemType.Butterfly, 0, -1 },
         { ItemType.Ghost, ItemType.Normal, 120, 0 },
         { ItemType.Rainbow, ItemType.Line_X, 1, -1 },
+        { ItemType.Rainbow, ItemType.Normal, 91, 90 },
+        { ItemType.Rainbow, ItemType.Rainbow, 54, 54 },
         { ItemType.Butterfly, ItemType.Butterfly, 0, -1 },
     };
 

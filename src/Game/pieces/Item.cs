@@ -166,7 +166,14 @@ public abstract partial class Item : Component
         ItemDestoryTime = m_TemplateDestoryTime;
         m_ItemDrop.Reset();
         transform.localScale = Vector3.One;
-        if (m_SpriteRender != null) m_SpriteRender.transform.localPosition = Vector3.Zero;
+        if (m_SpriteRender != null)
+        {
+            // the pool may take a piece back in the middle of a swell or a spin of its sprite (rainbow targets)
+            var st = m_SpriteRender.transform;
+            st.localPosition = Vector3.Zero;
+            st.localScale = Vector3.One;
+            st.localEulerAngles = Vector3.Zero;
+        }
         StopAllCoroutines();
         _dropCheck = null;
         IsDropAnimCheck = false;
