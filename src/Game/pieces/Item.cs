@@ -78,7 +78,7 @@ public abstract partial class Item : Component
     public float m_TemplateDestoryTime = DefaultDestoryTime;
 
     private Routine? _dropCheck;
-    private Sequence? _squash;
+    private TweenHandle _squash;
     private readonly Action _squashDone, _growDone;
 
     protected Item()
@@ -386,7 +386,7 @@ public abstract partial class Item : Component
     /// <summary>The landing squash at the end of a fall from side <paramref name="dir"/>.</summary>
     public void ListDropAnim(DROP_DIR dir)
     {
-        _squash?.Kill();
+        _squash.Kill();
         bool vertical = dir == DROP_DIR.U || dir == DROP_DIR.D;
         var a = vertical ? new Vector3(1.1f, 0.8f, 1f) : new Vector3(0.8f, 1.1f, 1f);
         var b = vertical ? new Vector3(0.9f, 1.1f, 1f) : new Vector3(1.1f, 0.9f, 1f);
@@ -401,6 +401,6 @@ public abstract partial class Item : Component
     private void OnSquashDone()
     {
         transform.localScale = Vector3.One;
-        _squash = null;
+        _squash = default;
     }
 }

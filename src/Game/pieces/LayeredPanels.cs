@@ -375,7 +375,7 @@ public class CreatorPanel : CellPanel
 {
     /// <summary>The dispenser's handle.</summary>
     public SpriteRenderer? sr_handle;
-    private Tweener? _turn;
+    private TweenHandle _turn;
 
     protected override void Awake()
     {
@@ -391,7 +391,7 @@ public class CreatorPanel : CellPanel
     {
         if (sr_handle == null) return;
         var t = sr_handle.transform;
-        _turn?.Kill();
+        _turn.Kill();
         _turn = t.DOLocalRotateZ(t.localEulerAngles.Z - 360f, 0.5f, RotateMode.FastBeyond360).SetEase(Ease.OutQuart)
             .OnComplete(() => t.localEulerAngles = Vector3.Zero);
     }

@@ -51,7 +51,7 @@ public partial class Panel : Component
     /// <summary>The sound the template names for a taken hit, played by the kinds that sound.</summary>
     public string? m_BrustSoundName;
 
-    private Sequence? _pulse;
+    private TweenHandle _pulse;
 
     // ---- live counters (ice cream blocks and ice-cream makers) ----------------------------------------
     private static int s_IceCreamCount, s_IceCreamCreatorCount;
@@ -124,7 +124,7 @@ public partial class Panel : Component
     {
         if (m_SpriteRender == null) return;
         var t = m_SpriteRender.transform;
-        _pulse?.Kill();
+        _pulse.Kill();
         t.localScale = Vector3.One;
         _pulse = Tweens.Sequence()
             .Append(t.DOScale(new Vector3(size, size, 1f), 0.3f).SetEase(Ease.OutBack))
