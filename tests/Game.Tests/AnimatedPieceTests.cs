@@ -57,4 +57,17 @@ public sealed class AnimatedPieceTests : AbilityTest
         b.Animation_Stop();
         Assert.False(b.SpriteAnim.isPlaying);
     }
+
+    [Fact]
+    public void Every_frame_the_animated_pieces_name_is_drawn_by_the_art()
+    {
+        GameArt.EnsureRegistered();
+        StartStage(Calm);
+        var ghost = (GhostItem)Put(4, 4, ItemType.Ghost, ColorType.None);
+        Put(5, 4, ItemType.Butterfly, ColorType.GREEN);
+        var names = ghost.List_IdleAnimSprite.Concat(ghost.List_PlayAnimSprite)
+            .Concat(ButterFlyItem.List_IdleFrameInfo.SelectMany(l => l)).Concat(ButterFlyItem.List_FlyFrameInfo.SelectMany(l => l));
+        Assert.All(names, n => Assert.True(Engine.Atlas.IsRegistered(n), n));
+        Assert.Equal(6, ButterFlyItem.List_FlyFrameInfo.Count);
+    }
 }
