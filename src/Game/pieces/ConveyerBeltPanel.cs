@@ -19,7 +19,7 @@ public class ConveyerBeltInfo
 /// comes back at the Start as a copy. One sprite serves every straight cell and one every curve: both are drawn
 /// for a piece coming in from the left (the curve leaving downward) and turned or mirrored into place.
 /// </summary>
-public class ConveyerBeltPanel : Panel
+public partial class ConveyerBeltPanel : Panel
 {
     /// <summary>World units per second of every belt move.</summary>
     public const float ConveyerBeltSpeed = 1.2f;
@@ -153,7 +153,7 @@ public class ConveyerBeltPanel : Panel
     public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(false, this);
 
     /// <summary>Shows or hides the moving arrows: both on a straight cell, the curved one on a curve.</summary>
-    public void SetArrow(bool on)
+    public virtual void SetArrow(bool on)
     {
         _arrowPhase = 0;
         if (m_Active_1_1 != null) m_Active_1_1.gameObject.SetActive(on && isStraight);
@@ -189,7 +189,7 @@ public class ConveyerBeltPanel : Panel
     }
 
     /// <summary>Parks the cell's piece for the move: the cell is empty until a piece arrives.</summary>
-    public void ConveyerBeltInItSetting()
+    public virtual void ConveyerBeltInItSetting()
     {
         if (m_Board == null) return;
         m_Board.CoveyerItem = m_Board.m_Item;
@@ -207,7 +207,7 @@ public class ConveyerBeltPanel : Panel
     };
 
     /// <summary>Moves this cell's part of the belt; <paramref name="complete"/> runs once when every piece it moves has landed.</summary>
-    public void ConveyerBeltMove(Action? complete)
+    public virtual void ConveyerBeltMove(Action complete)
     {
         if (m_Board == null || m_Info == null) { complete?.Invoke(); return; }
         switch (m_Info.Type)

@@ -1,15 +1,17 @@
 namespace Threematch;
 
-/// <summary>
-/// The belts move their pieces one cell: every belt cell parks its piece first, then all cells move at once;
-/// the step hands over when the last moved piece has landed.
-/// </summary>
+/// <summary>After each move every belt cell first parks its piece, then all of them move one cell along the belt.</summary>
 public sealed class ConveyerBeltStep : BaseStep
 {
     /// <summary>Belt cells whose move has not ended.</summary>
     public int MoveCnt;
 
-    public ConveyerBeltStep(MatchManager matchMgr) : base(matchMgr) { }
+    private readonly Action _oneDone;
+
+    public ConveyerBeltStep(MatchManager matchMgr) : base(matchMgr)
+    {
+        _oneDone = () => MoveCnt--;
+    }
 
     public override void Step_Play()
     {
@@ -20,21 +22,23 @@ public sealed class ConveyerBeltStep : BaseStep
             MatchMgr.SetStep(StepType.Chameleon);
             return;
         }
-        foreach (var p in belts)
-            if (p is ConveyerBeltPanel belt) belt.ConveyerBeltInItSetting();
-        foreach (var p in belts)
+        // every piece is parked before any moves, so a piece is never carried twice
+        for (int i = 0; i < belts.Count; i++)
+            if (belts[i] is ConveyerBeltPanel belt) belt.ConveyerBeltInItSetting();
+        for (int i = 0; i < belts.Count; i++)
         {
-            if (p is not ConveyerBeltPanel belt) continue;
+            if (belts[i] is not ConveyerBeltPanel belt) continue;
             MoveCnt++;
-            belt.ConveyerBeltMove(() => MoveCnt--);
+            belt.ConveyerBeltMove(_oneDone);
         }
     }
 
     public override void Step_Process()
     {
         if (MoveCnt > 0) return;
-        foreach (var p in Board.m_ListConveyerBeltPanel)
-            if (p is ConveyerBeltPanel belt) belt.SetArrow(false);
+        var belts = Board.m_ListConveyerBeltPanel;
+        for (int i = 0; i < belts.Count; i++)
+            if (belts[i] is ConveyerBeltPanel belt) belt.SetArrow(false);
         MatchMgr.SetStep(StepType.Chameleon);
     }
 }
