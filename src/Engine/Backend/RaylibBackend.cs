@@ -313,6 +313,8 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     private uint TextureId(Texture t)
     {
         if (t.patches != null) ApplyPatches(t);
+        // about to be drawn: its smaller levels must hold what was patched in
+        if (t.mipsStale) RefreshMipmaps(t, evenWhilePainting: true);
         if (t.gpuId != 0 && t.gpuVersion == t.version) return t.gpuId;
         if (t.pixels == null) return t.gpuId != 0 ? t.gpuId : DefaultTexture;
         Upload(t);
@@ -413,10 +415,13 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         if (t.mipmaps) t.mipsStale = true;
     }
 
-    /// <summary>Makes the smaller levels of a patched page again, once no sprite is being painted for it.</summary>
-    private static void RefreshMipmaps(Texture t)
+    /// <summary>
+    /// Makes the smaller levels of a patched page again: at once for a page about to be drawn, else once no
+    /// sprite is being painted any more (not after every patch).
+    /// </summary>
+    private static void RefreshMipmaps(Texture t, bool evenWhilePainting = false)
     {
-        if (!t.mipsStale || t.gpuId == 0 || Atlas.IsPaintingInBackground) return;
+        if (!t.mipsStale || t.gpuId == 0 || (Atlas.IsPaintingInBackground && !evenWhilePainting)) return;
         var gpu = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = FormatOf(t) };
         Raylib.GenTextureMipmaps(ref gpu);
         t.gpuMipmaps = gpu.Mipmaps;
