@@ -33,103 +33,11 @@ public partial class MatchManager
         StartCoroutine(Coroutine_Switching(A, B), nameof(Coroutine_Switching));
     }
 
-    private IEnumerator Coroutine_Switching(Item A, Item B)
-    {
-        var boardA = A.m_Board;
-        var boardB = B.m_Board;
-        // a cell whose panels or piece forbid switching refuses silently
-        if (boardA == null || boardB == null || !boardA.IsNowItemSwitch || !boardB.IsNowItemSwitch) yield break;
-
-        isSwitching = true;
-        SoundManager.Instance.PlayEffect("blockchange");
-        var effects = EffectManager.Instance;
-        if (effects != null)
-        {
-            effects.GetDefaultEffect()?.SwitchEffect(A.gameObject, 1);
-            effects.GetDefaultEffect()?.SwitchEffect(B.gameObject, 1);
-        }
-
-        startTime = Time.time;
-        speed = SwapStartSpeed;
-        distCovered = 0f;
-        scale = 1f;
-        StartPos_A = boardA.transform.position;
-        StartPos_B = boardB.transform.position;
-
-        checkCombine_A = A.CheckCombine(B.m_ItemType);
-        checkCombine_B = B.CheckCombine(A.m_ItemType);
-
-        if (checkCombine_A || checkCombine_B)
-        {
-            // A flies onto B, which stays; the pair fires as a combination and is not tested for lines
-            B.transform.position = StartPos_B + new Vector3(0, 0, checkCombine_A ? CombineDepth : -CombineDepth);
-            while (distCovered < 1f)
-            {
-                float t = Time.time - startTime;
-                speed += t;
-                distCovered = Math.Min(t * speed, 1f);
-                A.transform.position = Vector3.Lerp(StartPos_A + SwapLiftA * Back, StartPos_B, distCovered);
-                SetScale(A, distCovered);
-                yield return WaitForEndOfFrame.Instance;
-            }
-            if (A.m_ItemType == ItemType.JellyMon) A.transform.position = StartPos_A;
-            if (checkCombine_A) boardA.CombineBrust(B.m_ItemType);
-            else boardB.CombineBrust(A.m_ItemType);
-            A.m_BrustEffect = false;
-            A.m_BrustArround = false;
-            MoveBooking(A, B);
-            if (m_MatchState == MatchState.Playing) ComboCnt++;
-            SetStep(StepType.Matching);
-            isSwitching = false;
-            yield break;
-        }
-
-        // the cells trade pieces first, so the line test sees the board as it will be
-        boardA.m_Item = B;
-        boardB.m_Item = A;
-        matchesA = boardA.CountMatchesAround(2);
-        matchesB = boardB.CountMatchesAround(2);
-        while (distCovered < 1f)
-        {
-            float t = Time.time - startTime;
-            speed += t * 2f;
-            distCovered = Math.Min(t * speed, 1f);
-            A.transform.position = Vector3.Lerp(StartPos_A + SwapLiftA * Back, StartPos_B, distCovered);
-            B.transform.position = Vector3.Lerp(StartPos_B + SwapLiftB * Back, StartPos_A, distCovered);
-            SetScale(A, distCovered);
-            yield return WaitForEndOfFrame.Instance;
-        }
-
-        if (matchesA <= 0 && matchesB <= 0)
-        {
-            // no line: both go back and no move is used
-            SoundManager.Instance.PlayEffect("popup");
-            boardA.m_Item = A;
-            boardB.m_Item = B;
-            speed = SwapStartSpeed;
-            startTime = Time.time;
-            distCovered = 0f;
-            while (distCovered < 1f)
-            {
-                float t = Time.time - startTime;
-                speed += t * 10f;
-                distCovered = Math.Min(t * speed, 1f);
-                A.transform.position = Vector3.Lerp(StartPos_B + SwapLiftA * Back, StartPos_A, distCovered);
-                B.transform.position = Vector3.Lerp(StartPos_A + SwapLiftB * Back, StartPos_B, distCovered);
-                yield return WaitForEndOfFrame.Instance;
-            }
-            isSwitching = false;
-            yield break;
-        }
-
-        A.m_Board = boardB;
-        B.m_Board = boardA;
-        boardA.m_MatchingCheck = true;
-        boardB.m_MatchingCheck = true;
-        MoveBooking(A, B);
-        SetStep(StepType.Matching);
-        isSwitching = false;
-    }
+    /// <summary>
+    /// The swap: both pieces travel (the pressed one lifted big), then a combination fires, a line is booked as a
+    /// move, or with no line both travel back and no move is used. The steps are in <see cref="SwitchingBody"/>.
+    /// </summary>
+    private IEnumerator Coroutine_Switching(Item A, Item B) => SwitchingBody.Rent(this, A, B);
 
     // The pressed piece is lifted big and shrinks back to its size on the way.
     private static void SetScale(Item piece, float dist)

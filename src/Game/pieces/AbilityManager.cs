@@ -85,34 +85,12 @@ public partial class AbilityManager : Component
     /// Bursts the ray from <paramref name="start"/> (included) to the edge, 0.01 s a cell, carrying jam while the
     /// cells take it. Ends after a spiral piece or a sugar-tree panel; without a start cell it ends at once.
     /// </summary>
-    public IEnumerator Shot_Dir(Board? start, SQR_DIR dir, bool jam)
-    {
-        for (var b = start; b != null; b = b[dir])
-        {
-            bool stop = StopsBeam(b);
-            b.Brust(true, 0f, true, false);
-            if (stop) yield break;
-            jam = b.JamPanelCreateCountinue(jam);
-            yield return Wait(SerialBrustDelay);
-        }
-    }
+    public IEnumerator Shot_Dir(Board? start, SQR_DIR dir, bool jam) => ShotBody.Rent(start, dir, jam);
 
     // ---- the board shake --------------------------------------------------------------------------------
 
     /// <summary>Six frames of random offsets of every piece's sprite, then all back in place on the seventh.</summary>
-    public IEnumerator Co_Shake(float power)
-    {
-        for (int f = 0; f < ShakeFrames; f++)
-        {
-            float x = Rng.Range(ShakeMin, power);
-            if (Rng.Range(0, 2) == 1) x = -x;
-            float y = Rng.Range(ShakeMin, power);
-            if (Rng.Range(0, 2) == 1) y = -y;
-            SetSpriteOffsets(x, y);
-            yield return null;
-        }
-        SetSpriteOffsets(0f, 0f);
-    }
+    public IEnumerator Co_Shake(float power) => ShakeBody.Rent(this, power);
 
     private void SetSpriteOffsets(float x, float y)
     {
@@ -140,39 +118,13 @@ public partial class AbilityManager : Component
     public void Ability_Ghost(Board cell, Action? complete, bool iscombine) => StartCoroutine(Co_Ability_Ghost(cell, complete, iscombine));
 
     /// <summary>The row beam: left and right of the cell; the cell itself is finished by its own piece.</summary>
-    public IEnumerator Co_Ability_LineX(Board cell, ColorType color)
-    {
-        Effects?.GetTwinLineEffect()?.LineXEffect(cell.GetBoardPos(), color);
-        Sound("line");
-        bool jam = cell.m_IsJamBoard;
-        StartCoroutine(Shot_Dir(cell.Left, SQR_DIR.LEFT, jam));
-        StartCoroutine(Shot_Dir(cell.Right, SQR_DIR.RIGHT, jam));
-        yield return null;
-    }
+    public IEnumerator Co_Ability_LineX(Board cell, ColorType color) => LineBody.Rent(this, cell, color, LineBody.Kind.Row);
 
     /// <summary>The column beam: above and below the cell.</summary>
-    public IEnumerator Co_Ability_LineY(Board cell, ColorType color)
-    {
-        Effects?.GetTwinLineEffect()?.LineYEffect(cell.GetBoardPos(), color);
-        Sound("line");
-        bool jam = cell.m_IsJamBoard;
-        StartCoroutine(Shot_Dir(cell.Top, SQR_DIR.TOP, jam));
-        StartCoroutine(Shot_Dir(cell.Bottom, SQR_DIR.BOTTOM, jam));
-        yield return null;
-    }
+    public IEnumerator Co_Ability_LineY(Board cell, ColorType color) => LineBody.Rent(this, cell, color, LineBody.Kind.Column);
 
     /// <summary>The cross: an X of the two diagonals through the cell.</summary>
-    public IEnumerator Co_Ability_Cross(Board cell, ColorType color)
-    {
-        Effects?.GetTwinLineEffect()?.LineCEffect(cell.GetBoardPos(), color, false);
-        Sound("line");
-        bool jam = cell.m_IsJamBoard;
-        StartCoroutine(Shot_Dir(cell.TopLeft, SQR_DIR.TOPLEFT, jam));
-        StartCoroutine(Shot_Dir(cell.TopRight, SQR_DIR.TOPRIGHT, jam));
-        StartCoroutine(Shot_Dir(cell.BottomLeft, SQR_DIR.BOTTOMLEFT, jam));
-        StartCoroutine(Shot_Dir(cell.BottomRight, SQR_DIR.BOTTOMRIGHT, jam));
-        yield return null;
-    }
+    public IEnumerator Co_Ability_Cross(Board cell, ColorType color) => LineBody.Rent(this, cell, color, LineBody.Kind.Cross);
 
     /// <summary>
     /// The rings of a blast: for r = 1..range the outer ring of the square of side 2r + 1, then, when any lies on
