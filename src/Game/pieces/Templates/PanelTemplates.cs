@@ -95,7 +95,7 @@ public static class PanelTemplates
 
     private static PanelSpec Cake(PanelType type) => new(type)
     {
-        Class = typeof(LayerPanel), Sprites = Levels("Panel_" + type, 3), DestoryScore = 100, BrustSound = "defense_destroy",
+        Class = typeof(CakePanel), Sprites = Levels("Panel_" + type, 3), DestoryScore = 100, BrustSound = "defense_destroy",
         ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false,
     };
 
