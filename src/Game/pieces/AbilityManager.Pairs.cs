@@ -132,30 +132,7 @@ public partial class AbilityManager
     }
 
     /// <summary>Bomb and bomb: the pressed bomb swells and blinks, then rings 1..range around B, 0.1 s apart.</summary>
-    public IEnumerator Co_Ability_BombBomb(int range, Action? complete)
-    {
-        var a = CellA;
-        var b = CellB;
-        var pa = Item.Swap_A;
-        if (pa != null)
-        {
-            var t = pa.transform;
-            t.DOMoveZ(t.position.Z - 1f, 0.3f);
-            t.DOScale(2.5f, 0.3f);
-        }
-        yield return Wait(BombStepTime);
-        if (pa?.m_SpriteRender != null) Effects?.SignEffect(pa.m_SpriteRender, BombBlinkTime);
-        yield return Wait(BombStepTime);
-        if (b != null) Effects?.BombBigEffect(b.GetBoardPos());
-        yield return Wait(BombStepTime);
-
-        Sound("bomb");
-        b?.CombineBrust(ItemType.None);
-        complete?.Invoke();
-        if (b == null) yield break;
-        var rings = BombRings(b, range, false);
-        yield return BurstRings(rings, b.m_IsJamBoard, BombBombRingPause);
-    }
+    public IEnumerator Co_Ability_BombBomb(int range, Action? complete) => BombBody.Rent(this, null, null, range, complete, true);
 
     /// <summary>
     /// The wide beam: the straight beam with other pauses: none after the first cell of a straight direction

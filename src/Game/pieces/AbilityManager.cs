@@ -162,18 +162,8 @@ public partial class AbilityManager : Component
     }
 
     /// <summary>The bomb: blink, explosion, then the rings; the bomb's cell completes when the blast starts.</summary>
-    public IEnumerator Co_Ability_Bomb(Board cell, Item? bomb, int range, Action? complete)
-    {
-        if (bomb?.m_SpriteRender != null) Effects?.SignEffect(bomb.m_SpriteRender, BombBlinkTime);
-        yield return Wait(BombStepTime);
-        Effects?.BombEffect(cell.GetBoardPos(), bomb?.m_Color ?? ColorType.None);
-        yield return Wait(BombStepTime);
-        StartCoroutine(Co_Shake(0.05f));
-        Sound("bomb");
-        complete?.Invoke();
-        var rings = BombRings(cell, range, true);
-        yield return BurstRings(rings, cell.m_IsJamBoard, SerialBrustDelay);
-    }
+    public IEnumerator Co_Ability_Bomb(Board cell, Item? bomb, int range, Action? complete) =>
+        BombBody.Rent(this, cell, bomb, range, complete, false);
 
     /// <summary>The bonus cross: its own cell (four requests at once) and its diagonal neighbours 0.04 s later.</summary>
     public IEnumerator Co_Ability_BonusCross(Board cell)
