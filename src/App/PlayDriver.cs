@@ -8,7 +8,7 @@ namespace Threematch.App;
 /// file anywhere), begins play as the mission window's closing would, then runs a script of swaps, settles,
 /// frame steps and state dumps. Used by developers and by the tests to drive real matches headless.
 /// </summary>
-public sealed class PlayDriver
+public sealed partial class PlayDriver
 {
     /// <summary>Exit code of a stage that is missing or refused by the stage check.</summary>
     public const int ExitRefused = 65;
@@ -20,9 +20,9 @@ public sealed class PlayDriver
     /// <summary>Frames between the stage set-up and the start of play: the piece placement finishes a fixed step later.</summary>
     public const int PlacementFrames = 3;
 
-    public enum CommandKind { Swap, Settle, Frames, Dump }
+    public enum CommandKind { Swap, Settle, Frames, Dump, Seconds, Shot, Effect }
 
-    public readonly record struct Command(int Line, CommandKind Kind, int A = 0, int B = 0, int C = 0, int D = 0);
+    public readonly record struct Command(int Line, CommandKind Kind, int A = 0, int B = 0, int C = 0, int D = 0, string? Text = null, float F = 0f);
 
     /// <summary>A refused stage, script or run: one line for the player, and the exit code.</summary>
     public sealed class DriverException : Exception
@@ -137,6 +137,7 @@ public sealed class PlayDriver
                     list.Add(new Command(n + 1, CommandKind.Dump));
                     break;
                 default:
+                    if (ParseLookCommand(w, n + 1, Bad, Num) is Command look) { list.Add(look); break; }
                     throw Bad($"unknown command '{w[0]}'");
             }
         }
@@ -208,6 +209,7 @@ public sealed class PlayDriver
                 case CommandKind.Settle: Settle(c); break;
                 case CommandKind.Frames: Step(c.A); break;
                 case CommandKind.Dump: File.AppendAllText(_o.StateOut!, Dump() + "\n"); break;
+                default: RunLookCommand(c); break;
             }
         }
     }

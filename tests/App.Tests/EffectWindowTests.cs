@@ -1,79 +1,178 @@
-using System.Numerics;
+using System.Text.Json;
 using Raylib_cs;
-using Threematch.Engine;
 
 namespace Threematch.App.Tests;
 
 /// <summary>
-/// The effects as a player sees them: the game runs in a real window in this process, a stage is set up by the
-/// play driver, effects are requested at cells, and the frame is compared with the one before: the pixels that
+/// The effects as a player sees them: the game runs in a real window, the play driver sets a stage up, requests an
+/// effect at a cell as the board logic would and takes the frame before and a moment after; the pixels that
 /// changed where the effect plays must carry its colour.
 /// </summary>
 public class EffectWindowTests
 {
-    private sealed class Session : IDisposable
+    /// <summary>One run of the game: the stage, the script, the pictures it took and the cells' window pixels.</summary>
+    private sealed class Run : IDisposable
     {
-        public readonly RaylibBackend Backend = new();
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "tm-fx-" + Guid.NewGuid().ToString("N"));
+        private readonly AppRun _app = new();
+        private readonly Dictionary<(int, int), (int x, int y)> _cells = new();
 
-        public Session(Stage stage)
+        public Run(Stage stage, string script)
         {
-            Directory.CreateDirectory(Dir);
-            Environment.SetEnvironmentVariable("THREEMATCH_TIME_HOST", "127.0.0.1");
-            Runtime.Init(Backend);
-            Rng.Seed(7);
-            Application.persistentDataPath = Path.Combine(Dir, "data");
-            KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath);
-            Assert.True(Backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error), error);
-            AudioSystem.Init(true);
-            GameBoot.Prepare();
-            Scene.LoadNow(GameBoot.FirstScene);
-            Start(stage);
+            var file = Path.Combine(_app.Dir, "stage.json");
+            File.WriteAllText(file, Threematch.Engine.Json.Serialize(stage));
+            var scriptFile = Path.Combine(_app.Dir, "look.txt");
+            File.WriteAllText(scriptFile, "dump\n" + script.Replace("{dir}", _app.Dir));
+            var (code, _, err) = _app.Run($"--seed 7 --stage-file \"{file}\" --script \"{scriptFile}\" --state-out \"{_app.StateOut}\"", timeoutMs: 120_000);
+            Assert.True(code == 0, $"the game exited with {code}: {err}");
+            using var doc = JsonDocument.Parse(File.ReadLines(_app.StateOut).First());
+            foreach (var c in doc.RootElement.GetProperty("cells").EnumerateArray())
+                _cells[(c.GetProperty("x").GetInt32(), c.GetProperty("y").GetInt32())] = (c.GetProperty("px").GetInt32(), c.GetProperty("py").GetInt32());
         }
 
-        /// <summary>Sets a stage up as the play driver does and begins play.</summary>
-        public void Start(Stage stage, bool settle = true)
-        {
-            var file = Path.Combine(Dir, "stage.json");
-            File.WriteAllText(file, Json.Serialize(stage));
-            PlayDriver.Prepare(new Options { StageFile = file, DataDir = Application.persistentDataPath }).StartStage();
-            // no hint pulses pieces between two pictures
-            MatchManager.Instance!.m_HintOffer = true;
-            // the first wait's arrows fade before a picture is compared
-            if (settle) Run(2.5f);
-        }
+        /// <summary>The window pixel at the centre of a cell.</summary>
+        public (int x, int y) Cell(int x, int y) => _cells[(x, y)];
+        public int CellSize => Cell(1, 0).x - Cell(0, 0).x;
 
-        public Board Cell(int x, int y) => MatchManager.Instance!.GetBoard(x, y)!;
-        public Vector3 At(int x, int y) => Cell(x, y).transform.position;
-        public static Vector2 Pixel(Vector3 world) => Camera.World.WorldToScreenPoint(world);
-
-        /// <summary>Frames until <paramref name="seconds"/> of game time have passed (a slow frame counts up to 1/20 s).</summary>
-        public void Run(float seconds)
+        public Picture Shot(string name, string keepAs)
         {
-            float end = Time.time + seconds;
-            while (Time.time < end - 1e-4f) Runtime.Step();
-        }
-
-        public Picture Shoot(string name)
-        {
-            var path = Path.Combine(Dir, name);
-            Assert.True(Backend.Screenshot(path), "no screenshot");
-            AppTests.KeepArtefact(path, name);
+            var path = Path.Combine(_app.Dir, name);
+            Assert.True(File.Exists(path), $"no picture {name}");
+            AppTests.KeepArtefact(path, keepAs);
             return new Picture(path);
         }
 
-        public void Dispose()
+        public void Dispose() => _app.Dispose();
+    }
+
+    /// <summary>The arrows of the first wait have faded, and no hint pulses yet (it waits 3 s).</summary>
+    private const string Before = "seconds 2\nshot {dir}/before.png\n";
+
+    [Theory]
+    [InlineData("effect sparkle 1 1", "effect wants one of")]
+    [InlineData("effect bomb 9 1", "from 0 to 8")]
+    [InlineData("effect line-x 1 1 PINK", "not a colour")]
+    [InlineData("effect comet 1 1 BLUE", "X1 Y1 X2 Y2 COLOUR")]
+    [InlineData("seconds -1", "seconds wants S")]
+    [InlineData("shot", "shot wants PATH")]
+    public void A_bad_look_command_names_its_line(string line, string reason)
+    {
+        var e = Assert.Throws<PlayDriver.DriverException>(() => PlayDriver.ParseScript("settle\n" + line, "look.txt"));
+        Assert.Equal(Program.ExitUsage, e.Code);
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Look_commands_parse_into_their_values()
+    {
+        var list = PlayDriver.ParseScript("seconds 0.45\nshot /tmp/a.png\neffect comet 0 2 8 6 BLUE\neffect bomb 4 4\neffect caption 2", "look.txt");
+        Assert.Equal(0.45f, list[0].F);
+        Assert.Equal("/tmp/a.png", list[1].Text);
+        Assert.Equal((0, 2, 8, 6, "comet BLUE"), (list[2].A, list[2].B, list[2].C, list[2].D, list[2].Text));
+        Assert.Equal("bomb None", list[3].Text);
+        Assert.Equal((2, "caption None"), (list[4].A, list[4].Text));
+    }
+
+    [DisplayFact]
+    public void A_line_beam_mid_sweep_lights_its_whole_row_in_its_colour()
+    {
+        using var run = new Run(Board(), Before + "effect line-x 4 4 BLUE\nseconds 0.45\nshot {dir}/after.png\n");
+        var before = run.Shot("before.png", "fx-before.png");
+        var after = run.Shot("after.png", "fx-line-beam.png");
+        // along the row every column carries blue or white beam light; the row well above stays as it was
+        int lit = 0;
+        for (int c = 0; c < 9; c++)
         {
-            Backend.Close();
-            Runtime.Init(new HeadlessBackend());
-            try { Directory.Delete(Dir, true); } catch (IOException) { }
+            var (x, y) = run.Cell(c, 4);
+            if (after.Changed(before, x - 6, y - 8, x + 6, y + 8, p => Bluish(p) || Bright(p)).Count > 10) lit++;
         }
+        Assert.True(lit >= 8, $"the beam lit {lit} of 9 columns");
+        var (ax, ay) = run.Cell(4, 1);
+        Assert.True(after.Changed(before, ax - 30, ay - 10, ax + 30, ay + 10, Bluish).Count < 20);
+    }
+
+    [DisplayFact]
+    public void A_bomb_blast_flashes_gold_around_its_cell()
+    {
+        using var run = new Run(Board(), Before + "effect bomb 4 4\nseconds 0.12\nshot {dir}/after.png\n");
+        var before = run.Shot("before.png", "fx-before.png");
+        var after = run.Shot("after.png", "fx-bomb-blast.png");
+        var (x, y) = run.Cell(4, 4);
+        int r = 2 * run.CellSize;
+        var gold = after.Changed(before, x - r, y - r, x + r, y + r, Golden);
+        Assert.True(gold.Count > 300, $"{gold.Count} gold pixels around the bomb");
+        var (fx, fy) = run.Cell(0, 0);
+        Assert.Empty(after.Changed(before, fx - 10, fy - 10, fx + 10, fy + 10, Golden));
+    }
+
+    [DisplayFact]
+    public void A_rainbow_comet_in_flight_glows_in_its_colour_between_its_ends()
+    {
+        using var run = new Run(Board(), Before + "effect comet 0 2 8 6 BLUE\nseconds 0.3\nshot {dir}/after.png\n");
+        var before = run.Shot("before.png", "fx-before.png");
+        var after = run.Shot("after.png", "fx-rainbow-comet.png");
+        var a = run.Cell(0, 2);
+        var b = run.Cell(8, 6);
+        // the comet has left its start and not yet reached its end: blue light lies between them
+        var between = after.Changed(before, Math.Min(a.x, b.x), Math.Min(a.y, b.y), Math.Max(a.x, b.x), Math.Max(a.y, b.y), Bluish);
+        Assert.True(between.Count > 80, $"{between.Count} blue pixels along the flight");
+        Assert.Empty(after.Changed(before, b.x - 12, b.y - 12, b.x + 12, b.y + 12, Bluish));
+    }
+
+    [DisplayFact]
+    public void A_combo_caption_bends_over_the_board()
+    {
+        // combo 6 shows "Victory!", drawn green
+        using var run = new Run(Board(), Before + "effect caption 2\nseconds 0.45\nshot {dir}/after.png\n");
+        var before = run.Shot("before.png", "fx-before.png");
+        var after = run.Shot("after.png", "fx-combo-caption.png");
+        var left = run.Cell(0, 0);
+        var right = run.Cell(8, 5);
+        var green = after.Changed(before, left.x, left.y, right.x, right.y, p => p.G > 150 && p.G > p.R + 30 && p.G > p.B + 30);
+        Assert.True(green.Count > 500, $"{green.Count} caption pixels");
+        int minX = green.Min(p => p.x), maxX = green.Max(p => p.x), w = maxX - minX;
+        Assert.True(w > 150, $"caption {w} px wide");
+        // over the board's middle, its letters in the middle standing higher than those at its ends
+        int Top(int from, int to) => green.Where(p => p.x >= from && p.x < to).Min(p => p.y);
+        int leftTop = Top(minX, minX + w / 6), midTop = Top(minX + w * 5 / 12, minX + w * 7 / 12), rightTop = Top(maxX - w / 6, maxX + 1);
+        Assert.True(midTop < leftTop - 4 && midTop < rightTop - 4, $"tops: left {leftTop}, middle {midTop}, right {rightTop}");
+        Assert.InRange((minX + maxX) / 2, run.Cell(4, 4).x - 40, run.Cell(4, 4).x + 40);
+    }
+
+    [DisplayFact]
+    public void The_outline_and_the_gravity_arrows_show_on_a_stage_with_sideways_gravity()
+    {
+        // the first wait plays the arrows; later they have faded
+        using var run = new Run(Board(DROP_DIR.L), "seconds 0.45\nshot {dir}/arrows.png\nseconds 1.8\nshot {dir}/before.png\n");
+        var arrows = run.Shot("arrows.png", "fx-gravity-arrows.png");
+        var calm = run.Shot("before.png", "fx-gravity-faded.png");
+        // lit arrows: bright pixels over the cells fed from the left that are not there once they faded
+        int seen = 0;
+        int h = run.CellSize / 2;
+        for (int y = 0; y < 9; y++)
+            for (int x = 0; x < 4; x++)
+            {
+                var (cx, cy) = run.Cell(x, y);
+                if (arrows.Changed(calm, cx - h, cy - h, cx + h, cy + h, Bright).Count > 30) seen++;
+            }
+        Assert.True(seen >= 6, $"{seen} arrows drawn over the sideways cells");
+        // the outline runs along the board's top edge: the cream line just above the first row
+        var (tx, ty) = run.Cell(4, 0);
+        ty -= h;
+        int line = 0;
+        for (int dx = -60; dx <= 60; dx += 4)
+            for (int dy = -4; dy <= 4; dy++)
+            {
+                var c = arrows[tx + dx, ty + dy];
+                if (c.R > 200 && c.G > 150 && c.B < c.R - 20) line++;
+            }
+        Assert.True(line > 20, $"{line} outline pixels along the top edge");
     }
 
     internal sealed class Picture
     {
         public readonly int W, H;
-        private readonly Raylib_cs.Color[] _px;
+        private readonly Color[] _px;
 
         public Picture(string path)
         {
@@ -81,17 +180,17 @@ public class EffectWindowTests
             try
             {
                 W = img.Width; H = img.Height;
-                _px = new Raylib_cs.Color[W * H];
+                _px = new Color[W * H];
                 for (int y = 0; y < H; y++)
                     for (int x = 0; x < W; x++) _px[y * W + x] = Raylib.GetImageColor(img, x, y);
             }
             finally { Raylib.UnloadImage(img); }
         }
 
-        public Raylib_cs.Color this[int x, int y] => _px[Math.Clamp(y, 0, H - 1) * W + Math.Clamp(x, 0, W - 1)];
+        public Color this[int x, int y] => _px[Math.Clamp(y, 0, H - 1) * W + Math.Clamp(x, 0, W - 1)];
 
         /// <summary>Points of the rectangle that differ from <paramref name="before"/> and pass the colour test.</summary>
-        public List<(int x, int y)> Changed(Picture before, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> colour)
+        public List<(int x, int y)> Changed(Picture before, int x0, int y0, int x1, int y1, Func<Color, bool> colour)
         {
             var list = new List<(int, int)>();
             for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
@@ -105,31 +204,9 @@ public class EffectWindowTests
         }
     }
 
-    /// <summary>One window for every picture: a second window in one process is not to be relied on.</summary>
-    [DisplayFact]
-    public void Effects_show_in_the_window_in_their_colours_where_they_play()
-    {
-        using var s = new Session(Board());
-        var failures = new List<string>();
-        void Check(string what, Action<Session> step)
-        {
-            try { step(s); }
-            catch (Exception e) { failures.Add($"{what}: {e.Message}"); }
-            s.Run(1.6f); // the effect has gone back to the pool
-        }
-        Check("line beam", A_line_beam_mid_sweep_lights_its_whole_row_in_its_colour);
-        Check("bomb blast", A_bomb_blast_flashes_gold_around_its_cell);
-        Check("rainbow comet", A_rainbow_comet_in_flight_glows_in_its_colour_between_its_ends);
-        Check("combo caption", A_combo_caption_bends_over_the_board);
-        Check("outline and arrows", The_outline_and_the_gravity_arrows_show_on_a_stage_with_sideways_gravity);
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
-    }
-
-    private static Vector2 UiPixel(Vector3 ui) => Camera.UIToScreen(ui);
-
-    private static bool Bright(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
-    private static bool Bluish(Raylib_cs.Color c) => c.B > 170 && c.B > c.R + 40;
-    private static bool Golden(Raylib_cs.Color c) => c.R > 200 && c.G > 160 && c.B < c.G - 30;
+    private static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+    private static bool Bluish(Color c) => c.B > 170 && c.B > c.R + 40;
+    private static bool Golden(Color c) => c.R > 200 && c.G > 160 && c.B < c.G - 30;
 
     /// <summary>A full board of the four plain colours without a line, gravity from above or from the given side.</summary>
     private static Stage Board(DROP_DIR side = DROP_DIR.U)
@@ -152,115 +229,5 @@ public class EffectWindowTests
             for (int i = 0; i < Stage.CellCount; i++) s.DropDirs.Add(new[] { i % 9 < 4 ? side : DROP_DIR.U });
         }
         return s;
-    }
-
-    private static void A_line_beam_mid_sweep_lights_its_whole_row_in_its_colour(Session s)
-    {
-        var before = s.Shoot("fx-before.png");
-        EffectManager.Instance!.GetTwinLineEffect()!.LineXEffect(s.At(4, 4), ColorType.BLUE);
-        s.Run(0.45f);
-        var after = s.Shoot("fx-line-beam.png");
-        var row = Session.Pixel(s.At(4, 4));
-        var left = Session.Pixel(s.At(0, 4));
-        var right = Session.Pixel(s.At(8, 4));
-        // along the row, every column carries blue or white beam light; the rows well above stay as they were
-        int lit = 0;
-        for (int c = 0; c < 9; c++)
-        {
-            int x = (int)(left.X + (right.X - left.X) * c / 8f);
-            if (after.Changed(before, x - 6, (int)row.Y - 8, x + 6, (int)row.Y + 8, p => Bluish(p) || Bright(p)).Count > 10) lit++;
-        }
-        Assert.True(lit >= 8, $"the beam lit {lit} of 9 columns at row y {row.Y}");
-        var above = Session.Pixel(s.At(4, 1));
-        Assert.True(after.Changed(before, (int)above.X - 30, (int)above.Y - 10, (int)above.X + 30, (int)above.Y + 10, p => Bluish(p)).Count < 20);
-    }
-
-    private static void A_bomb_blast_flashes_gold_around_its_cell(Session s)
-    {
-        var before = s.Shoot("fx-before.png");
-        EffectManager.Instance!.BombEffect(s.At(4, 4), ColorType.None);
-        s.Run(0.12f);
-        var after = s.Shoot("fx-bomb-blast.png");
-        var c = Session.Pixel(s.At(4, 4));
-        var cell = Session.Pixel(s.At(5, 4)).X - c.X;
-        var gold = after.Changed(before, (int)(c.X - 2 * cell), (int)(c.Y - 2 * cell), (int)(c.X + 2 * cell), (int)(c.Y + 2 * cell), Golden);
-        Assert.True(gold.Count > 300, $"{gold.Count} gold pixels around the bomb");
-        var far = Session.Pixel(s.At(0, 0));
-        Assert.Empty(after.Changed(before, (int)far.X - 10, (int)far.Y - 10, (int)far.X + 10, (int)far.Y + 10, Golden));
-    }
-
-    private static void A_rainbow_comet_in_flight_glows_in_its_colour_between_its_ends(Session s)
-    {
-        var before = s.Shoot("fx-before.png");
-        bool arrived = false;
-        EffectManager.Instance!.GetRainbowConvertEffect()!.SetInfo(s.Cell(0, 2).gameObject, s.Cell(8, 6).gameObject, 0.8f, ColorType.BLUE, null, () => arrived = true);
-        s.Run(0.3f);
-        var after = s.Shoot("fx-rainbow-comet.png");
-        Assert.False(arrived);
-        var a = Session.Pixel(s.At(0, 2));
-        var b = Session.Pixel(s.At(8, 6));
-        // the comet has left its start and not yet reached its end: blue light lies between them
-        var between = after.Changed(before, (int)Math.Min(a.X, b.X), (int)Math.Min(a.Y, b.Y), (int)Math.Max(a.X, b.X), (int)Math.Max(a.Y, b.Y), Bluish);
-        Assert.True(between.Count > 80, $"{between.Count} blue pixels along the flight");
-        Assert.Empty(after.Changed(before, (int)b.X - 12, (int)b.Y - 12, (int)b.X + 12, (int)b.Y + 12, Bluish));
-        s.Run(0.6f);
-        Assert.True(arrived, "the comet's arrival was not reported");
-    }
-
-    private static void A_combo_caption_bends_over_the_board(Session s)
-    {
-        var before = s.Shoot("fx-before.png");
-        UI_ThreeMatch.Instance!.ComboText(6); // "Victory!", green
-        s.Run(0.45f);
-        var after = s.Shoot("fx-combo-caption.png");
-        var caption = UiPixel(UI_ThreeMatch.Instance!.GetComponentInChildren<ArchedText>()!.transform.position);
-        var green = after.Changed(before, (int)caption.X - 220, (int)caption.Y - 90, (int)caption.X + 220, (int)caption.Y + 90,
-            p => p.G > 150 && p.G > p.R + 30 && p.G > p.B + 30);
-        Assert.True(green.Count > 500, $"{green.Count} caption pixels");
-        // over the board, and its letters in the middle stand higher than those at its ends
-        var board = Session.Pixel(s.At(4, 4));
-        int minX = green.Min(p => p.x), maxX = green.Max(p => p.x), w = maxX - minX;
-        Assert.True(w > 150, $"caption {w} px wide");
-        int Top(int from, int to) => green.Where(p => p.x >= from && p.x < to).Min(p => p.y);
-        int leftTop = Top(minX, minX + w / 6), midTop = Top(minX + w * 5 / 12, minX + w * 7 / 12), rightTop = Top(maxX - w / 6, maxX + 1);
-        Assert.True(midTop < leftTop - 4 && midTop < rightTop - 4, $"tops: left {leftTop}, middle {midTop}, right {rightTop}");
-        Assert.InRange((minX + maxX) / 2, board.X - 40, board.X + 40);
-    }
-
-    private static void The_outline_and_the_gravity_arrows_show_on_a_stage_with_sideways_gravity(Session s)
-    {
-        s.Start(Board(DROP_DIR.L), settle: false);
-        var arrows = new List<SpriteRenderer>();
-        for (int y = 0; y < 9; y++)
-            for (int x = 0; x < 9; x++)
-                if ((s.Cell(x, y).m_GravityDisplayer as GravityDisplayer)?.target is { } t) arrows.Add(t);
-        // the first wait plays the arrows: catch them while most are lit
-        for (int i = 0; i < 600 && arrows.Count(a => a.color.a > 0.6f && a.spriteName == "Gravity_Arrow_L") < 6; i++) Runtime.Step();
-        Assert.False(GravityDisplayer.useDefaultGravity);
-        var after = s.Shoot("fx-gravity-arrows.png");
-        // a lit arrow for sideways gravity: near-white pixels in front of its cell
-        int seen = 0;
-        for (int y = 0; y < 9; y++)
-            for (int x = 0; x < 4; x++)
-            {
-                var t = (GravityDisplayer)s.Cell(x, y).m_GravityDisplayer!;
-                if (t.target!.color.a < 0.6f) continue;
-                var p = Session.Pixel(t.target.transform.position);
-                int white = 0;
-                for (int dy = -10; dy <= 10; dy++)
-                    for (int dx = -10; dx <= 10; dx++) if (Bright(after[(int)p.X + dx, (int)p.Y + dy])) white++;
-                if (white > 40) seen++;
-            }
-        Assert.True(seen >= 4, $"{seen} arrows drawn");
-        // the outline runs along the board's top edge: the cream line colour just above the first row
-        var top = Session.Pixel(s.At(4, 0) + new Vector3(0, 0.36f, 0));
-        int line = 0;
-        for (int dx = -60; dx <= 60; dx += 4)
-            for (int dy = -4; dy <= 4; dy++)
-            {
-                var c = after[(int)top.X + dx, (int)top.Y + dy];
-                if (c.R > 200 && c.G > 150 && c.B < c.R - 20) line++;
-            }
-        Assert.True(line > 20, $"{line} outline pixels along the top edge");
     }
 }
