@@ -20,7 +20,10 @@ public sealed partial class PlayDriver
     /// <summary>Frames between the stage set-up and the start of play: the piece placement finishes a fixed step later.</summary>
     public const int PlacementFrames = 3;
 
-    public enum CommandKind { Swap, Settle, Frames, Dump, Seconds, Shot, Effect }
+    public enum CommandKind { Swap, Settle, Frames, Dump, Result, Map, Seconds, Shot, Effect }
+
+    /// <summary>The result window's buttons, as the script names them.</summary>
+    public static readonly string[] ResultButtons = { "next", "restart", "exit" };
 
     public readonly record struct Command(int Line, CommandKind Kind, int A = 0, int B = 0, int C = 0, int D = 0, string? Text = null, float F = 0f);
 
@@ -132,6 +135,14 @@ public sealed partial class PlayDriver
                     if (w.Length != 2) throw Bad("frames wants N");
                     list.Add(new Command(n + 1, CommandKind.Frames, Num(1, 0, int.MaxValue)));
                     break;
+                case "result":
+                    if (w.Length != 2 || Array.IndexOf(ResultButtons, w[1]) < 0) throw Bad("result wants next, restart or exit");
+                    list.Add(new Command(n + 1, CommandKind.Result, Array.IndexOf(ResultButtons, w[1])));
+                    break;
+                case "map":
+                    if (w.Length != 2) throw Bad("map wants N");
+                    list.Add(new Command(n + 1, CommandKind.Map, Num(1, 1, StageMap.DefaultLastStage)));
+                    break;
                 case "dump":
                     if (w.Length != 1) throw Bad("dump takes nothing");
                     list.Add(new Command(n + 1, CommandKind.Dump));
@@ -209,6 +220,8 @@ public sealed partial class PlayDriver
                 case CommandKind.Settle: Settle(c); break;
                 case CommandKind.Frames: Step(c.A); break;
                 case CommandKind.Dump: File.AppendAllText(_o.StateOut!, Dump() + "\n"); break;
+                case CommandKind.Result: Result(c); break;
+                case CommandKind.Map: MapClick(c); break;
                 default: RunLookCommand(c); break;
             }
         }
@@ -275,6 +288,8 @@ public sealed partial class PlayDriver
         public int index, x, y;
         public string piece = "None";
         public string color = "None";
+        /// <summary>The cell's piece is bursting: from the burst's start until its cell has finished with it.</summary>
+        public bool bursting;
         public List<PanelDump> panels = new();
         /// <summary>The window pixel of the cell's centre (default window size).</summary>
         public int px, py;
@@ -283,6 +298,12 @@ public sealed partial class PlayDriver
     public sealed class StateDump
     {
         public long frame;
+        /// <summary>The screen state (Main, WorldMap, ThreeMatch).</summary>
+        public string gameState = "";
+        /// <summary>The world map while it is the screen, else none.</summary>
+        public StageItemManager.MapState? map;
+        /// <summary>The stage of the match, none before one.</summary>
+        public int? stage;
         public string matchState = "";
         public string step = "";
         public int movesLeft;
@@ -294,7 +315,13 @@ public sealed partial class PlayDriver
     /// <summary>One line of JSON: the match as the script sees it now.</summary>
     public static string Dump()
     {
-        var d = new StateDump { frame = Time.frameCount };
+        var d = new StateDump
+        {
+            frame = Time.frameCount,
+            gameState = GameManager.Instance?.GetGameState().ToString() ?? "",
+            map = StageItemManager.Instance?.StateOnMap(),
+            stage = MatchManager.Instance is { m_StageIndex: > 0 } sm ? sm.m_StageIndex : null,
+        };
         var match = MatchManager.Instance;
         if (match != null)
         {
@@ -324,6 +351,7 @@ public sealed partial class PlayDriver
                     cell.piece = b.m_Item.m_ItemType.ToString();
                     cell.color = b.m_Item.m_Color.ToString();
                 }
+                cell.bursting = b.m_ItemBrusting;
                 for (int p = 0; p < b.m_ListPanel.Count; p++)
                     cell.panels.Add(new PanelDump { type = b.m_ListPanel[p].m_PanelType.ToString(), defence = b.m_ListPanel[p].Defence });
                 var at = CellCentre(b);

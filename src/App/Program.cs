@@ -36,6 +36,7 @@ public static class Program
         // a damaged store keeps every entry that still decrypts and takes the rest from its last good copy
         KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath, SecurityPlayerPrefs.IsIntactEntry);
         using var signals = new ExitSignals();
+        GameBoot.Begin(); // the art paints on worker threads while the window opens
 
         if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error))
         {

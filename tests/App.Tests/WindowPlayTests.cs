@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Threematch.Engine;
 
 namespace Threematch.App.Tests;
 
@@ -88,7 +89,7 @@ public class WindowPlayTests
         throw new InvalidOperationException("no line move on the first board");
     }
 
-    private static string WaitForWindow(Process p)
+    internal static string WaitForWindow(Process p)
     {
         for (int i = 0; i < 150; i++)
         {
@@ -102,7 +103,7 @@ public class WindowPlayTests
 
     private static bool HasXdotool() => File.Exists("/usr/bin/xdotool");
 
-    private static string Xdo(string args, bool throwOnFail = true)
+    internal static string Xdo(string args, bool throwOnFail = true)
     {
         var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var p = Process.Start(psi)!;
@@ -112,3 +113,4 @@ public class WindowPlayTests
         return o;
     }
 }
+

@@ -10,7 +10,7 @@ public abstract class HeadlessTest : IDisposable
 
     protected HeadlessTest()
     {
-        Runtime.Init(new HeadlessBackend());
+        Runtime.Init(new HeadlessBackend { BuildDrawList = true }); // these tests read the draw list
         Log.ToConsole = false;
         _sink = (l, m) => Logged.Add($"{l}: {m}");
         Log.Written += _sink;

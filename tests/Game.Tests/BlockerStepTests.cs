@@ -207,6 +207,15 @@ public sealed class BlockerStepTests : MatchTest
         Assert.Equal(0, JellyBearItem.m_Count);
     }
 
+    [Fact]
+    public void On_a_stage_without_a_bear_goal_the_gate_turns_every_bear_plain_whenever_a_cascade_ends_without_a_move()
+    {
+        // the first cascade of the stage is one: no goal wants bears, so the placed bear is plain when play waits
+        StartStage(Grid((4, 5, "Rj")));
+        Assert.Equal((ItemType.Normal, ColorType.RED), (Piece(4, 5).m_ItemType, Piece(4, 5).m_Color));
+        Assert.Equal(0, JellyBearItem.m_Count);
+    }
+
     [Theory]
     // the piece on the only start cell; whether a bear appears there
     [InlineData("G", true)]

@@ -152,6 +152,9 @@ public sealed class LayeredPanelTests : MatchTest
         Assert.True(taken);
         Assert.Equal(1, warp.Defence);
         Assert.True(warp.DestoryScore > 0);
+        // a piece passing plays its particles
+        warp.PlayEffect();
+        Assert.True(((WarpPanel)warp).Particle!.isPlaying);
     }
 
     [Fact]

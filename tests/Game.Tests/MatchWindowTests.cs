@@ -245,6 +245,53 @@ public sealed class MatchWindowTests : MatchTest
         Assert.Equal(MissionManager.ContinueMoves, MovesLeft);
     }
 
+    public enum Second { SamePressAgainInTheFrame, SamePressNextFrame, GiveUpAfterATenthSecond, BackKeyAfterATenthSecond }
+
+    // A double click, or keep playing and then give up at once: the second press meets a window already closing.
+    [Theory]
+    [InlineData(Second.SamePressAgainInTheFrame)]
+    [InlineData(Second.SamePressNextFrame)]
+    [InlineData(Second.GiveUpAfterATenthSecond)]
+    [InlineData(Second.BackKeyAfterATenthSecond)]
+    public void A_closing_continue_window_takes_no_second_press_so_the_continue_is_given_once(Second second)
+    {
+        BeginPlaying();
+        var window = FailByMoves();
+        var keep = Camera.UIToScreen(window.transform.Find("Btn_Continue")!.position);
+        var giveUp = Camera.UIToScreen(window.transform.Find("Btn_EndGame")!.position);
+
+        Input.SimulateClick(keep);
+        switch (second)
+        {
+            case Second.SamePressAgainInTheFrame: Input.SimulateClick(keep); Frame(); break;
+            case Second.SamePressNextFrame: Frame(); Input.SimulateClick(keep); Frame(); break;
+            case Second.GiveUpAfterATenthSecond: Frame(6); Input.SimulateClick(giveUp); Frame(); break;
+            case Second.BackKeyAfterATenthSecond: Frame(6); BackKey(); break;
+        }
+        Frame(60);
+        RunUntilWaiting();
+
+        Assert.False(_wm.IsActive(WindowIds.game_continue_window));
+        Assert.False(_wm.IsActive(WindowIds.game_over_window));
+        Assert.Equal(MatchState.Playing, Match.m_MatchState);
+        Assert.Equal(MissionManager.ContinueMoves, MovesLeft);
+    }
+
+    [Fact]
+    public void A_window_opened_again_during_its_close_takes_presses_again()
+    {
+        BeginPlaying();
+        var window = FailByMoves();
+        window.Close();
+        Assert.True(window.IsClosing);
+        _wm.Open(WindowIds.game_continue_window);
+        Assert.False(window.IsClosing);
+        Click(window, "Btn_Continue");
+        Frame(60);
+        RunUntilWaiting();
+        Assert.Equal(MissionManager.ContinueMoves, MovesLeft);
+    }
+
     /// <summary>Rewarded videos that are ready on demand; the reward runs only when the test says it was watched.</summary>
     private sealed class VideoAds : AdManager
     {

@@ -12,14 +12,36 @@ public class SoakTests : MatchTest
 
     public static IEnumerable<object[]> Matches()
     {
-        for (int stage = 1; stage <= 10; stage++)
+        // every shipped stage, up to the first number without a stage file
+        for (int stage = 1; Resources.Exists(DataManager.StageResource + stage); stage++)
             for (int seed = 1; seed <= 4; seed++)
                 yield return new object[] { stage, seed * 7919 + stage };
     }
 
     [Theory]
     [MemberData(nameof(Matches))]
-    public void A_random_player_ends_every_match(int stageNumber, int seed)
+    public void A_random_player_ends_every_match(int stageNumber, int seed) => PlayToEnd(stageNumber, seed, preferSpecial: false);
+
+    /// <summary>The same, with a player who swaps a special piece whenever one of the offered moves does, a combining pair first.</summary>
+    [Theory]
+    [MemberData(nameof(Matches))]
+    public void A_player_preferring_special_moves_ends_every_match(int stageNumber, int seed) => PlayToEnd(stageNumber, seed, preferSpecial: true);
+
+    private static bool IsSpecial(Item? piece) => piece != null && piece.m_ItemType is >= ItemType.Line_X and <= ItemType.Butterfly or ItemType.Ghost;
+
+    private (Board From, Board To) Pick(List<(Board From, Board To)> offered, System.Random player, bool preferSpecial)
+    {
+        if (preferSpecial)
+        {
+            var pairs = offered.Where(m => Match.IsPossibleCombin(m.From, m.To)).ToList();
+            if (pairs.Count > 0) return pairs[player.Next(pairs.Count)];
+            var specials = offered.Where(m => IsSpecial(m.From.m_Item) || IsSpecial(m.To.m_Item)).ToList();
+            if (specials.Count > 0) return specials[player.Next(specials.Count)];
+        }
+        return offered[player.Next(offered.Count)];
+    }
+
+    private void PlayToEnd(int stageNumber, int seed, bool preferSpecial)
     {
         Rng.Source = new SeededRandom(seed);
         var player = new System.Random(seed);
@@ -43,7 +65,7 @@ public class SoakTests : MatchTest
                     foreach (var to in Match.GetCanSwitching(from)) offered.Add((from, to));
                 }
             Assert.True(offered.Count > 0, $"stage {stageNumber} seed {seed}: waiting for a move with none offered");
-            var (a, b) = offered[player.Next(offered.Count)];
+            var (a, b) = Pick(offered, player, preferSpecial);
             Drag(a, b);
             frames++;
             moves++;

@@ -67,17 +67,44 @@ public sealed class SpecialPieceTests : AbilityTest
         Assert.True(tree.Defence < 3);
     }
 
-    [Fact]
-    public void A_beam_from_a_jam_cell_spreads_jam_along_its_cells()
+    public static readonly TheoryData<string, ItemType, string> JamCases = new()
+    {
+        // the piece at (4,4) on a jam cell => the cells that have jam afterwards
+        { "a row beam carries jam along its row", ItemType.Line_X, "row:4" },
+        { "a bomb puts jam into every cell of its rings", ItemType.Bomb, "sq:4,4,1 4,2 4,6 2,4 6,4" },
+        { "a bonus bomb never spreads jam", ItemType.BonusBomb, "4,4" },
+        { "a bonus cross never spreads jam", ItemType.BonusCross, "4,4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(JamCases))]
+    public void Jam_travels_with_an_ability_from_a_jam_cell(string name, ItemType kind, string cells)
+    {
+        _ = name;
+        StartStage(Calm);
+        Match.SpecialEffect = true;
+        Put(4, 4, kind, kind is ItemType.BonusCross or ItemType.BonusBomb ? ColorType.None : ColorType.RED);
+        Cell(4, 4).GenPanel(PanelType.Jam, -1, 0, null);
+        Cell(4, 4).Brust(false, 0f, true, false);
+        Frame(60);
+        Assert.Equal(Show(Area(cells)), Show(Match.m_ListBoard.Where(b => b.m_IsJamBoard).Select(b => (b.X, b.Y))));
+    }
+
+    [Theory]
+    [InlineData(ItemType.Line_X, ItemType.Line_Y, "row:4 col:5")]
+    [InlineData(ItemType.Bomb, ItemType.Bomb, "sq:5,4,3")]
+    public void A_pair_centred_on_a_jam_cell_spreads_jam_over_its_cells(ItemType pressed, ItemType entered, string cells)
     {
         StartStage(Calm);
         Match.SpecialEffect = true;
-        Put(4, 4, ItemType.Line_X);
-        Cell(4, 4).GenPanel(PanelType.Jam, -1, 0, null);
-        Cell(4, 4).Brust(false, 0f, true, false);
-        Frame(20);
-        Assert.All(Enumerable.Range(0, 9), x => Assert.True(Cell(x, 4).m_IsJamBoard, $"{x},4"));
-        Assert.False(Cell(4, 3).m_IsJamBoard);
+        var a = Put(4, 4, pressed);
+        var b = Put(5, 4, entered, ColorType.BLUE);
+        Cell(5, 4).GenPanel(PanelType.Jam, -1, 0, null);
+        Item.Swap_A = a;
+        Item.Swap_B = b;
+        Cell(4, 4).CombineBrust(entered);
+        Frame(90);
+        Assert.Equal(Show(Area(cells)), Show(Match.m_ListBoard.Where(c => c.m_IsJamBoard).Select(c => (c.X, c.Y))));
     }
 
     public static readonly TheoryData<ItemType, ItemType, int, int> CompletionCases = new()
@@ -89,7 +116,7 @@ public sealed class SpecialPieceTests : AbilityTest
         { ItemType.BonusCross, ItemType.None, 0, -1 },
         { ItemType.BonusBomb, ItemType.None, 18, -1 },
         { ItemType.Ghost, ItemType.None, 120, -1 },
-        { ItemType.Rainbow, ItemType.None, 0, -1 },
+        { ItemType.Rainbow, ItemType.None, 91, -1 },
         { ItemType.Butterfly, ItemType.None, 0, -1 },
         { ItemType.Line_X, ItemType.Line_Y, 1, 0 },
         { ItemType.Line_C, ItemType.Line_C, 1, 0 },
@@ -99,6 +126,8 @@ public sealed class SpecialPieceTests : AbilityTest
         { ItemType.Bomb, ItemType.Butterfly, 0, -1 },
         { ItemType.Ghost, ItemType.Normal, 120, 0 },
         { ItemType.Rainbow, ItemType.Line_X, 1, -1 },
+        { ItemType.Rainbow, ItemType.Normal, 91, 90 },
+        { ItemType.Rainbow, ItemType.Rainbow, 54, 54 },
         { ItemType.Butterfly, ItemType.Butterfly, 0, -1 },
     };
 
@@ -131,6 +160,18 @@ public sealed class SpecialPieceTests : AbilityTest
             }
             Assert.Equal((frame, partnerFrame), (seen.GetValueOrDefault(piece, -1), seen.GetValueOrDefault(other!, -1)));
         }
+    }
+
+    [Fact]
+    public void A_bomb_and_line_pair_centred_on_the_top_row_sweeps_what_lies_on_the_field()
+    {
+        StartStage(Calm);
+        Put(4, 1, ItemType.Bomb);
+        Put(4, 0, ItemType.Line_X, ColorType.BLUE);
+        Drag(Cell(4, 1), Cell(4, 0));
+        bool held = false;
+        var burst = Watch(100, () => (held |= Match.SpecialEffect) && !Match.SpecialEffect);
+        Assert.Equal(Show(Area("row:0 row:1 col:3 col:4 col:5")), Show(burst.Keys));
     }
 
     public static readonly TheoryData<string, ItemType, ItemType, string> PairCases = new()

@@ -42,6 +42,30 @@ public class StartupTests : HeadlessTest
     }
 
     [Fact]
+    public void Nothing_of_the_match_HUD_shows_before_the_stage_start_has_laid_it_out()
+    {
+        GameScenes.Register();
+        Scene.LoadNow(GameScenes.Main);
+        bool seen = false;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Frame();
+            var hud = UI_ThreeMatch.Instance;
+            if (hud?.m_threeMatchObject == null || !hud.m_threeMatchObject.activeInHierarchy) continue;
+            seen = true;
+            // shown only with a stage set up, and with every anchored widget already where its anchor puts it
+            Assert.True(MatchManager.Instance!.m_CSD != null, $"frame {frame}: {GameManager.Instance?.GetGameState()} {hud.gameObject.activeSelf}");
+            foreach (var anchor in hud.m_threeMatchObject.GetComponentsInChildren<UIAnchor>())
+            {
+                var at = anchor.transform.position;
+                anchor.Apply();
+                Assert.Equal(at, anchor.transform.position);
+            }
+        }
+        Assert.True(seen, "the HUD never showed");
+    }
+
+    [Fact]
     public void A_stage_refused_at_set_up_opens_no_window_and_returns_to_the_world_map()
     {
         StartGame();

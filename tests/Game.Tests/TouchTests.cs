@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threematch.Engine;
 
 namespace Threematch.Game.Tests;
@@ -111,5 +112,65 @@ public sealed class TouchTests : MatchTest
         if (Match.isSwitching) seen |= Seen.Swap;
         if (Hud.CashCells.Count == 1 && Hud.CashCells[0] == pressed) seen |= Seen.Cash;
         Assert.Equal(expected, seen);
+    }
+}
+
+/// <summary>Markers drawn half a cell off their centre lie over the pieces: presses and drags must reach those pieces.</summary>
+public sealed class MarkerPressTests : MatchTest
+{
+    public static readonly TheoryData<PanelType, int, float> OffCentre = new()
+    {
+        // the marked cell (4,4) pressed a quarter cell above and below its centre, and the cells above and below
+        // it pressed a quarter cell toward it: every point a marker's box could cover
+        { PanelType.FoodArrive, 4, 0.25f }, { PanelType.FoodArrive, 4, -0.25f }, { PanelType.FoodArrive, 5, -0.3f }, { PanelType.FoodArrive, 3, 0.3f },
+        { PanelType.Warp_In, 4, 0.25f }, { PanelType.Warp_In, 4, -0.25f }, { PanelType.Warp_In, 5, -0.3f }, { PanelType.Warp_In, 3, 0.3f },
+        { PanelType.Warp_Out, 4, 0.25f }, { PanelType.Warp_Out, 4, -0.25f }, { PanelType.Warp_Out, 5, -0.3f }, { PanelType.Warp_Out, 3, 0.3f },
+        { PanelType.JellyBearStart, 4, 0.25f }, { PanelType.JellyBearStart, 4, -0.25f }, { PanelType.JellyBearStart, 5, -0.3f }, { PanelType.JellyBearStart, 3, 0.3f },
+    };
+
+    private void StartWithMarker(PanelType marker) =>
+        StartStage(MatchTests.Calm, tweak: s => s.panels[4 + 9 * 4].listinfo.Add(new PanelData(marker, 1, 1)));
+
+    /// <summary>The window point a fraction of a cell below (positive) or above the cell's centre.</summary>
+    private Vector2 Point(Board b, float cells)
+    {
+        float cell = Screen(Cell(4, 5)).Y - Screen(Cell(4, 4)).Y;
+        return Screen(b) + new Vector2(0, cells * cell);
+    }
+
+    [Theory]
+    [MemberData(nameof(OffCentre))]
+    public void A_drag_from_an_off_centre_point_under_a_marker_swaps_the_piece_there(PanelType marker, int row, float offset)
+    {
+        StartWithMarker(marker);
+        var from = Cell(4, row);
+        var to = Cell(5, row);
+        var a = from.m_Item;
+        var b = to.m_Item;
+
+        Input.SimulatePress(Point(from, offset));
+        Input.SimulateMove(Point(to, offset));
+        Input.SimulateRelease(Point(to, offset));
+        Frame();
+
+        Assert.Same(a, Item.Swap_A);
+        Assert.Same(b, Item.Swap_B);
+        Assert.True(Match.isSwitching || Item.SwitchingTouch, "the swap did not start");
+    }
+
+    [Theory]
+    [InlineData(PanelType.FoodArrive)]
+    [InlineData(PanelType.Warp_Out)]
+    public void With_a_booster_armed_a_press_hands_over_the_cell_under_the_point(PanelType marker)
+    {
+        StartWithMarker(marker);
+        Match.m_TouchState = TouchState.CashItemUse;
+        foreach (var (cell, offset) in new[] { (Cell(4, 4), 0.3f), (Cell(4, 4), -0.3f), (Cell(4, 5), -0.3f), (Cell(4, 3), 0.3f) })
+        {
+            Hud.CashCells.Clear();
+            Input.SimulateClick(Point(cell, offset));
+            Frame();
+            Assert.Equal(new[] { cell }, Hud.CashCells.Distinct());
+        }
     }
 }

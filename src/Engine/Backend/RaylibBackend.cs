@@ -8,8 +8,8 @@ namespace Threematch.Engine;
 
 /// <summary>
 /// A resizable Raylib window: the 9:16 design letterboxed with black bars, input polled into the event queue,
-/// the draw list of <see cref="Renderer"/> drawn with premultiplied alpha into an offscreen frame that is then
-/// shown (so a screenshot can always read the last drawn frame).
+/// the draw list of <see cref="Renderer"/> drawn with premultiplied alpha straight into the window, batched by
+/// texture. A screenshot draws the last frame's list once more into the back buffer and reads it there.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IFontLoader
 {
@@ -18,8 +18,6 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     private static readonly Key[] PolledKeys = MakeKeyList();
 
     private bool _open, _hadFocus, _hasFrame;
-    private RenderTexture2D _frame;
-    private int _frameW, _frameH;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private int _fps;
     private readonly Stopwatch _clock = new();
@@ -39,11 +37,16 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     {
         error = "";
         if (_open) return true;
-        // raylib (GLFW) crashes the process when there is no display, so ask X first
-        if (!DisplayAvailable()) { error = NoDisplayError; return false; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib (GLFW) crashes the process when there is no display, so ask X first; the asking connection
+        // stays open until the window is, so a server that resets when its last client leaves cannot reset
+        // between the question and the window
+        using var probe = DisplayProbe.Connect();
+        if (!probe.Available) { error = NoDisplayError; return false; }
+        // the one line below says why a window did not open; raylib's own lines would only repeat it
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
         {
             error = "cannot open a window: the window system refused it";
@@ -51,7 +54,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(90, 160);
-        _fps = Math.Max(1, Application.targetFrameRate);
+        _fps = FrameCap;
         Raylib.SetTargetFPS(_fps);
         _open = true;
         WindowWidth = Raylib.GetScreenWidth();
@@ -66,22 +69,47 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     /// <summary>True when a window can be opened: a Wayland display, or an X display that accepts a connection.</summary>
     public static bool DisplayAvailable()
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-            return false;
-        var display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-        if (display == IntPtr.Zero) return false;
-        ((delegate* unmanaged<IntPtr, int>)close)(display);
-        return true;
+        using var probe = DisplayProbe.Connect();
+        return probe.Available;
     }
+
+    /// <summary>A connection to the X display (none needed off Linux or under Wayland), closed when disposed.</summary>
+    private readonly struct DisplayProbe : IDisposable
+    {
+        private readonly IntPtr _display, _close;
+        public bool Available { get; }
+
+        private DisplayProbe(bool available, IntPtr display, IntPtr close)
+        {
+            Available = available; _display = display; _close = close;
+        }
+
+        public static DisplayProbe Connect()
+        {
+            if (!OperatingSystem.IsLinux()) return new(true, IntPtr.Zero, IntPtr.Zero);
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return new(true, IntPtr.Zero, IntPtr.Zero);
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return default;
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return default;
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                return default;
+            var display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            return display == IntPtr.Zero ? default : new(true, display, close);
+        }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)_close)(_display);
+        }
+    }
+
+    // zero or less runs uncapped, as raylib's 0 does (benchmarks)
+    private static int FrameCap => Math.Max(0, Application.targetFrameRate);
 
     public bool Poll()
     {
         Renderer.EnsureFresh();
         if (!_open) return false;
-        int fps = Math.Max(1, Application.targetFrameRate);
+        int fps = FrameCap;
         if (fps != _fps) { _fps = fps; Raylib.SetTargetFPS(fps); }
         WindowWidth = Math.Max(1, Raylib.GetScreenWidth());
         WindowHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -123,47 +151,81 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     {
         Renderer.Build();
         if (!_open) return;
-        int w = WindowWidth, h = WindowHeight;
-        EnsureFrame(w, h);
-
-        Raylib.BeginTextureMode(_frame);
+        UploadTextures();
+        // straight into the window: the letterbox is the scissor of the viewport over a black clear
+        Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawList();
+        Raylib.EndDrawing();
+        _hasFrame = true;
+    }
+
+    /// <summary>Uploads what the frame's quads need before drawing starts, so no upload falls inside a batch.</summary>
+    private void UploadTextures()
+    {
+        var quads = Renderer.Quads;
+        Texture? last = null;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var t = quads[i].texture;
+            if (t == null || ReferenceEquals(t, last)) continue;
+            last = t;
+            TextureId(t);
+        }
+    }
+
+    /// <summary>
+    /// The frame's quads with premultiplied alpha, batched: one begin for the whole list, a texture change only
+    /// where the texture changes, a flush only where the clip changes.
+    /// </summary>
+    private void DrawList()
+    {
         Rlgl.DisableBackfaceCulling(); // negative scales flip the winding
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var quads = Renderer.Quads;
         int clip = int.MinValue;
+        uint bound = 0;
+        Texture? lastTexture = null;
+        bool begun = false;
         for (int i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
             if (q.clip != clip)
             {
+                if (begun) { Rlgl.End(); begun = false; }
                 clip = q.clip;
                 var r = clip >= 0 ? Renderer.GetClip(clip) : Renderer.Viewport;
                 if (r.IsEmpty) r = new PixelRect(0, 0, 0, 0);
-                Raylib.BeginScissorMode(r.x, r.y, Math.Max(0, r.width), Math.Max(0, r.height));
+                Raylib.BeginScissorMode(r.x, r.y, Math.Max(0, r.width), Math.Max(0, r.height)); // flushes
+                bound = 0;
             }
-            uint tex = TextureId(q.texture);
+            uint tex;
+            if (q.texture == null) tex = DefaultTexture;
+            else if (ReferenceEquals(q.texture, lastTexture)) tex = bound;
+            else tex = TextureId(q.texture);
+            lastTexture = q.texture;
+            if (tex != bound)
+            {
+                Rlgl.SetTexture(tex);
+                bound = tex;
+            }
+            if (!begun) { Rlgl.Begin(DrawMode.Quads); begun = true; }
+            // a full batch is drawn and a new one begun with the same texture
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Quads);
             Vertex(q.p0, q.uv0, q.top);
             Vertex(q.p3, q.uv3, q.bottom);
             Vertex(q.p2, q.uv2, q.bottom);
             Vertex(q.p1, q.uv1, q.top);
-            Rlgl.End();
         }
+        if (begun) Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         if (clip != int.MinValue) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        _hasFrame = true;
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-        Raylib.DrawTextureRec(_frame.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new RColor(255, 255, 255, 255));
-        Raylib.EndDrawing();
     }
+
+    private uint _defaultTexture;
+    private uint DefaultTexture => _defaultTexture != 0 ? _defaultTexture : _defaultTexture = Rlgl.GetTextureIdDefault();
 
     private static void Vertex(Vector2 p, Vector2 uv, Engine.Color c)
     {
@@ -176,42 +238,23 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private void EnsureFrame(int w, int h)
+    private uint TextureId(Texture t)
     {
-        if (_hasFrameTexture && _frameW == w && _frameH == h) return;
-        if (_hasFrameTexture) Raylib.UnloadRenderTexture(_frame);
-        _frame = Raylib.LoadRenderTexture(w, h);
-        _frameW = w; _frameH = h;
-        _hasFrameTexture = true;
-        _hasFrame = false;
-    }
-
-    private bool _hasFrameTexture;
-
-    private uint TextureId(Texture? t)
-    {
-        if (t == null) return Rlgl.GetTextureIdDefault();
+        if (t.patches != null) ApplyPatches(t);
         if (t.gpuId != 0 && t.gpuVersion == t.version) return t.gpuId;
-        if (t.pixels == null) return t.gpuId != 0 ? t.gpuId : Rlgl.GetTextureIdDefault();
+        if (t.pixels == null) return t.gpuId != 0 ? t.gpuId : DefaultTexture;
         Upload(t);
         return t.gpuId;
     }
 
     private void Upload(Texture t)
     {
-        int n = t.width * t.height * 4;
-        if (_premul.Length < n) _premul = new byte[n];
         var src = t.pixels!;
-        for (int i = 0; i < n; i += 4)
-        {
-            int a = src[i + 3];
-            _premul[i] = (byte)((src[i] * a + 127) / 255);
-            _premul[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            _premul[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            _premul[i + 3] = (byte)a;
-        }
+        int n = t.width * t.height * 4;
+        var premul = PremultiplyBuffer(n);
+        Premultiply(src, premul, n);
         Texture2D tex;
-        fixed (byte* p = _premul)
+        fixed (byte* p = premul)
         {
             if (t.gpuId != 0 && t.gpuWidth == t.width && t.gpuHeight == t.height)
             {
@@ -238,21 +281,85 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         t.gpuHeight = t.height;
         t.gpuMipmaps = tex.Mipmaps;
         t.gpuVersion = t.version;
+        // nothing keeps the upload copy, nor (for pages) the CPU pixels, once on the GPU
+        ReleasePremultiplyBuffer();
+        if (!t.keepPixels && t.writers == 0)
+        {
+            t.pixels = null;
+            t.released = true;
+        }
+    }
+
+    /// <summary>Copies rectangles onto a texture whose pixels were let go (sprites painted after the upload).</summary>
+    private void ApplyPatches(Texture t)
+    {
+        List<(int x, int y, int w, int h, byte[] px)> list;
+        lock (t)
+        {
+            list = t.patches!;
+            t.patches = null;
+        }
+        if (t.gpuId == 0) return;
+        var tex = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        foreach (var (x, y, w, h, px) in list)
+        {
+            int n = w * h * 4;
+            var premul = PremultiplyBuffer(n);
+            Premultiply(px, premul, n);
+            fixed (byte* p = premul) Raylib.UpdateTextureRec(tex, new Rectangle(x, y, w, h), p);
+        }
+        ReleasePremultiplyBuffer();
+        if (t.mipmaps) Raylib.GenTextureMipmaps(ref tex);
+    }
+
+    // one buffer for the uploads of a frame; let go at once when it is a page's size
+    private byte[] PremultiplyBuffer(int n)
+    {
+        if (_premul.Length < n) _premul = new byte[n];
+        return _premul;
+    }
+
+    private void ReleasePremultiplyBuffer()
+    {
+        if (_premul.Length > 1 << 20) _premul = Array.Empty<byte>();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void Premultiply(byte[] src, byte[] dst, int n)
+    {
+        fixed (byte* sp = src, dp = dst)
+        {
+            uint* s = (uint*)sp, d = (uint*)dp;
+            for (int i = 0, count = n / 4; i < count; i++)
+            {
+                uint px = s[i];
+                uint a = px >> 24; // RGBA in memory: alpha is the top byte on a little-endian machine
+                if (a == 255) { d[i] = px; continue; }
+                if (a == 0) { d[i] = 0; continue; }
+                // (c * a + 127) / 255, exactly, without a division
+                uint r = (px & 0xff) * a + 128, g = (px >> 8 & 0xff) * a + 128, b = (px >> 16 & 0xff) * a + 128;
+                r = (r + (r >> 8)) >> 8; g = (g + (g >> 8)) >> 8; b = (b + (b >> 8)) >> 8;
+                d[i] = r | g << 8 | b << 16 | a << 24;
+            }
+        }
     }
 
     public bool Screenshot(string path)
     {
         if (!_open || !_hasFrame) return false;
-        var img = Raylib.LoadImageFromTexture(_frame.Texture);
+        // the back buffer is undefined once shown: draw the last frame's list into it again, and read it unshown
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        UploadTextures();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        DrawList();
+        byte* data = Rlgl.ReadScreenPixels(w, h); // flipped to top row first, alpha opaque
         try
         {
-            Raylib.ImageFlipVertical(ref img);
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            int n = img.Width * img.Height * 4;
+            int n = w * h * 4;
             var bytes = new byte[n];
-            Marshal.Copy((IntPtr)img.Data, bytes, 0, n);
-            for (int i = 3; i < n; i += 4) bytes[i] = 255;
-            Png.Write(path, bytes, img.Width, img.Height);
+            Marshal.Copy((IntPtr)data, bytes, 0, n);
+            Png.Write(path, bytes, w, h);
             return true;
         }
         catch (Exception e)
@@ -260,7 +367,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             Log.Error($"screenshot '{path}' failed: {e.Message}");
             return false;
         }
-        finally { Raylib.UnloadImage(img); }
+        finally { Raylib.MemFree(data); }
     }
 
     public void Close()
@@ -273,29 +380,70 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             t.gpuId = 0; t.gpuVersion = -1;
         }
         _uploaded.Clear();
-        if (_hasFrameTexture) Raylib.UnloadRenderTexture(_frame);
-        _hasFrameTexture = _hasFrame = false;
+        _hasFrame = false;
+        _defaultTexture = 0;
         Raylib.CloseWindow();
         _open = false;
     }
 
     // ---- fonts -------------------------------------------------------------------------------
+    /// <summary>
+    /// Rasterises the glyphs and packs them on the CPU alone (no GL call), so it may run off the main thread;
+    /// the page is uploaded when first drawn. The same glyphs, packing and padding as raylib's own font loader.
+    /// </summary>
     FontFace? IFontLoader.LoadFile(string path, int[] codepoints, int baseSize)
     {
-        var font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
-        var builtin = Raylib.GetFontDefault();
-        // raylib hands back its built-in font when a file cannot be read
-        if (font.Texture.Id == 0 || font.Texture.Id == builtin.Texture.Id || font.GlyphCount == 0) return null;
-        var face = MakeFace(font, Path.GetFileName(path), extraAdvance: 0);
-        Raylib.UnloadFont(font);
-        return face;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (file.Length == 0 || codepoints.Length == 0) return null;
+        const int GlyphPadding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* f = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(f, file.Length, baseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, GlyphPadding, 0);
+        try
+        {
+            if (atlas.Data == null || recs == null) return null;
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            var texture = new Texture(atlas.Width, atlas.Height, "font " + Path.GetFileName(path)) { keepPixels = false };
+            // glyph coverage in alpha; white, so tints colour them
+            var px = texture.pixels!;
+            byte* ga = (byte*)atlas.Data;
+            for (int i = 0, n = atlas.Width * atlas.Height; i < n; i++)
+            {
+                px[i * 4] = 255; px[i * 4 + 1] = 255; px[i * 4 + 2] = 255;
+                px[i * 4 + 3] = ga[i * 2 + 1];
+            }
+            return BuildFace(texture, baseSize, glyphs, recs, codepoints.Length, extraAdvance: 0);
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+            if (recs != null) Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
     }
 
     FontFace IFontLoader.LoadDefault()
     {
         var font = Raylib.GetFontDefault();
+        var img = Raylib.LoadImageFromTexture(font.Texture);
+        Texture texture;
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            texture = new Texture(img.Width, img.Height, "font builtin") { keepPixels = false };
+            Marshal.Copy((IntPtr)img.Data, texture.pixels!, 0, img.Width * img.Height * 4);
+        }
+        finally { Raylib.UnloadImage(img); }
+        var px = texture.pixels!;
+        for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; }
         // the built-in font is drawn with a one-pixel gap per ten of size
-        return MakeFace(font, "builtin", extraAdvance: MathF.Max(1f, font.BaseSize / 10f));
+        return BuildFace(texture, font.BaseSize, font.Glyphs, font.Recs, font.GlyphCount, extraAdvance: MathF.Max(1f, font.BaseSize / 10f));
     }
 
     void IFontLoader.Unload(FontFace face)
@@ -306,27 +454,14 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         _uploaded.Remove(t);
     }
 
-    private static FontFace MakeFace(Font font, string name, float extraAdvance)
+    private static FontFace BuildFace(Texture texture, int baseSize, GlyphInfo* glyphs, Rectangle* recs, int count, float extraAdvance)
     {
-        var img = Raylib.LoadImageFromTexture(font.Texture);
-        Texture texture;
-        try
-        {
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            texture = new Texture(img.Width, img.Height, "font " + name);
-            Marshal.Copy((IntPtr)img.Data, texture.pixels!, 0, img.Width * img.Height * 4);
-        }
-        finally { Raylib.UnloadImage(img); }
-        // glyph pixels come white with coverage in alpha; keep them white so tints colour them
-        var px = texture.pixels!;
-        for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; }
-
-        var face = new FontFace { texture = texture, baseSize = font.BaseSize };
+        var face = new FontFace { texture = texture, baseSize = baseSize };
         float tw = texture.width, th = texture.height;
-        for (int i = 0; i < font.GlyphCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            var gi = font.Glyphs[i];
-            var r = font.Recs[i];
+            var gi = glyphs[i];
+            var r = recs[i];
             var g = new Glyph
             {
                 advance = (gi.AdvanceX > 0 ? gi.AdvanceX : r.Width) + extraAdvance,

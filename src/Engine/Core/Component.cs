@@ -21,7 +21,7 @@ public abstract class Component
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     /// <summary>Frame (or fixed step) of the last update of each kind: at most one per frame.</summary>
     internal long updatedFrame = -1, lateUpdatedFrame = -1, fixedStep = -1;
-    internal readonly List<Routine> routines = new(0);
+    internal readonly List<RoutineRecord> routines = new(0);
 
     protected Component() { hooks = HookMaskOf(GetType()); }
 
@@ -81,13 +81,13 @@ public abstract class Component
 
     public void StopCoroutine(Routine? routine)
     {
-        if (routine != null && routine.owner == this) routine.Stop();
+        if (routine is { Live: true } r && r.record!.owner == this) r.Stop();
     }
 
     public void StopAllCoroutines()
     {
         // Stop removes the routine (and a nested one it waits for) from the list
-        while (routines.Count > 0) routines[^1].Stop();
+        while (routines.Count > 0) Scheduler.Finish(routines[^1], stopped: true);
     }
 
     // ---- delayed calls -----------------------------------------------------------------------

@@ -12,7 +12,10 @@ internal static class Scheduler
     private static readonly List<Component?> LateUpdates = new(64);
     private static readonly List<Component?> FixedUpdates = new(16);
     private static readonly List<Component> PendingStart = new(64);
-    private static readonly List<Routine?> Routines = new(256);
+    private static readonly List<RoutineRecord?> Routines = new(256);
+    /// <summary>Records of ended routines, ready for the next start.</summary>
+    private static readonly Stack<RoutineRecord> FreeRoutines = new(64);
+    private static readonly Stack<Invocation> FreeInvokes = new(16);
     private static readonly List<Invocation> Invokes = new(32);
     private static int _holesUpdate, _holesLate, _holesFixed;
 
@@ -29,7 +32,10 @@ internal static class Scheduler
     internal static void Reset()
     {
         Updates.Clear(); LateUpdates.Clear(); FixedUpdates.Clear(); PendingStart.Clear();
+        // records still running belong to the old runtime: their handles go stale with them
+        for (int i = 0; i < Routines.Count; i++) Routines[i]?.End();
         Routines.Clear(); Invokes.Clear();
+        FreeRoutines.Clear(); FreeInvokes.Clear();
         _holesUpdate = _holesLate = _holesFixed = 0;
         FixedStepCount = 0;
     }
@@ -124,10 +130,19 @@ internal static class Scheduler
     // ---- routines ----------------------------------------------------------------------------
     internal static Routine Start(Component owner, IEnumerator body, string? label)
     {
-        var r = new Routine(owner, body, label);
+        var r = Rent(owner, body, label);
+        var handle = new Routine(r);
+        Step(r);
+        return handle;
+    }
+
+    /// <summary>A record for a new routine, from the pool when one is free, listed with its owner and the scheduler.</summary>
+    private static RoutineRecord Rent(Component owner, IEnumerator body, string? label)
+    {
+        var r = FreeRoutines.Count > 0 ? FreeRoutines.Pop() : new RoutineRecord();
+        r.Begin(owner, body, label);
         owner.routines.Add(r);
         Routines.Add(r);
-        Step(r);
         return r;
     }
 
@@ -135,7 +150,7 @@ internal static class Scheduler
     /// Advances a routine until it yields something to wait for, ends or fails. A condition that already holds
     /// when it is yielded costs no frame: the routine goes on at once.
     /// </summary>
-    private static void Step(Routine r)
+    private static void Step(RoutineRecord r)
     {
         if (r.IsDone || r.stepping) return;
         r.stepping = true;
@@ -155,8 +170,8 @@ internal static class Scheduler
                 if (r.IsDone) return;
                 bool ready = r.kind switch
                 {
-                    Routine.WaitKind.Until => Poll(r, true),
-                    Routine.WaitKind.While => Poll(r, false),
+                    RoutineRecord.WaitKind.Until => Poll(r, true),
+                    RoutineRecord.WaitKind.While => Poll(r, false),
                     _ => false,
                 };
                 if (!ready || r.IsDone) return;
@@ -165,42 +180,45 @@ internal static class Scheduler
         finally { r.stepping = false; }
     }
 
-    private static void SetWait(Routine r, object? wait)
+    private static void SetWait(RoutineRecord r, object? wait)
     {
         r.waitFrame = Time.frameCount;
         r.waitingOn = null;
         r.condition = null;
         switch (wait)
         {
-            case null: r.kind = Routine.WaitKind.Frame; break;
-            case WaitForSeconds s: r.kind = Routine.WaitKind.Seconds; r.waitSince = Time.timeAsDouble; r.waitSeconds = s.seconds; break;
-            case WaitForSecondsRealtime s: r.kind = Routine.WaitKind.Realtime; r.waitUntil = Clock.Current.Realtime + s.seconds; break;
-            case WaitForEndOfFrame: r.kind = Routine.WaitKind.EndOfFrame; break;
-            case WaitForFixedUpdate: r.kind = Routine.WaitKind.Fixed; r.waitFixed = FixedStepCount; break;
-            case WaitUntil u: r.kind = Routine.WaitKind.Until; r.condition = u.condition; break;
-            case WaitWhile w: r.kind = Routine.WaitKind.While; r.condition = w.condition; break;
-            case Routine other: WaitOn(r, other); break;
+            case null: r.kind = RoutineRecord.WaitKind.Frame; break;
+            case WaitForSeconds s: r.kind = RoutineRecord.WaitKind.Seconds; r.waitSince = Time.timeAsDouble; r.waitSeconds = s.seconds; break;
+            case WaitForSecondsRealtime s: r.kind = RoutineRecord.WaitKind.Realtime; r.waitUntil = Clock.Current.Realtime + s.seconds; break;
+            case WaitForEndOfFrame: r.kind = RoutineRecord.WaitKind.EndOfFrame; break;
+            case WaitForFixedUpdate: r.kind = RoutineRecord.WaitKind.Fixed; r.waitFixed = FixedStepCount; break;
+            case WaitUntil u: r.kind = RoutineRecord.WaitKind.Until; r.condition = u.condition; break;
+            case WaitWhile w: r.kind = RoutineRecord.WaitKind.While; r.condition = w.condition; break;
+            case Routine other:
+                // a handle of an ended use (or none) waits for nothing: the routine goes on next frame
+                if (other.Live && !other.record!.IsDone) WaitOn(r, other.record);
+                else r.kind = RoutineRecord.WaitKind.Frame;
+                break;
             case IEnumerator nested:
                 // a nested iterator runs as a routine of the same owner, and this one waits for it
-                var child = new Routine(r.owner, nested, null) { nestedIn = r };
-                r.owner.routines.Add(child);
-                Routines.Add(child);
+                var child = Rent(r.owner, nested, null);
+                child.nestedIn = r;
                 WaitOn(r, child);
                 Step(child);
                 break;
-            default: r.kind = Routine.WaitKind.Frame; break;
+            default: r.kind = RoutineRecord.WaitKind.Frame; break;
         }
     }
 
-    private static void WaitOn(Routine r, Routine other)
+    private static void WaitOn(RoutineRecord r, RoutineRecord other)
     {
-        r.kind = Routine.WaitKind.Routine;
+        r.kind = RoutineRecord.WaitKind.Routine;
         r.waitingOn = other;
-        if (other.IsDone) { r.kind = Routine.WaitKind.Frame; return; }
-        (other.waiters ??= new List<Routine>(1)).Add(r);
+        if (other.IsDone) { r.kind = RoutineRecord.WaitKind.Frame; return; }
+        other.waiters.Add(r);
     }
 
-    internal static void Finish(Routine r, bool stopped)
+    internal static void Finish(RoutineRecord r, bool stopped)
     {
         if (r.IsDone) return;
         r.IsDone = true;
@@ -208,18 +226,19 @@ internal static class Scheduler
         // a nested iterator is part of this routine and stops with it; a routine awaited by its handle is
         // stopped only by its owner, its handle or stop-all
         if (r.waitingOn is { IsDone: false } child && child.nestedIn == r) Finish(child, stopped: true);
+        // nothing joins the waiters of an ended routine, so the list holds still while they go on
         var waiters = r.waiters;
-        r.waiters = null;
-        if (waiters == null) return;
-        foreach (var w in waiters)
+        for (int i = 0; i < waiters.Count; i++)
         {
+            var w = waiters[i];
             if (w.IsDone || w.waitingOn != r) continue;
             w.waitingOn = null;
             // an ended routine lets its waiter go on at once; a stopped one lets it go on next frame,
             // so a whole owner being stopped never runs a step of its own routines on the way
-            if (stopped || w.stepping) { w.kind = Routine.WaitKind.Frame; w.waitFrame = Time.frameCount; }
+            if (stopped || w.stepping) { w.kind = RoutineRecord.WaitKind.Frame; w.waitFrame = Time.frameCount; }
             else Step(w);
         }
+        waiters.Clear();
     }
 
     /// <summary>Resumes routines waiting for a frame, seconds, a fixed step or a condition.</summary>
@@ -233,12 +252,12 @@ internal static class Scheduler
             if (r == null || r.IsDone || r.stepping || r.waitFrame >= frame) continue;
             bool go = r.kind switch
             {
-                Routine.WaitKind.Frame => true,
-                Routine.WaitKind.Seconds => Time.HasPassed(Time.timeAsDouble - r.waitSince, r.waitSeconds),
-                Routine.WaitKind.Realtime => Clock.Current.Realtime >= r.waitUntil,
-                Routine.WaitKind.Fixed => FixedStepCount > r.waitFixed,
-                Routine.WaitKind.Until => Poll(r, true),
-                Routine.WaitKind.While => Poll(r, false),
+                RoutineRecord.WaitKind.Frame => true,
+                RoutineRecord.WaitKind.Seconds => Time.HasPassed(Time.timeAsDouble - r.waitSince, r.waitSeconds),
+                RoutineRecord.WaitKind.Realtime => Clock.Current.Realtime >= r.waitUntil,
+                RoutineRecord.WaitKind.Fixed => FixedStepCount > r.waitFixed,
+                RoutineRecord.WaitKind.Until => Poll(r, true),
+                RoutineRecord.WaitKind.While => Poll(r, false),
                 _ => false,
             };
             if (go) Step(r);
@@ -247,7 +266,7 @@ internal static class Scheduler
         CompactRoutines();
     }
 
-    private static bool Poll(Routine r, bool want)
+    private static bool Poll(RoutineRecord r, bool want)
     {
         try { return r.condition!() == want; }
         catch (Exception e) { Log.Write(LogLevel.Exception, $"routine {r} condition failed: {e}"); Finish(r, true); return false; }
@@ -259,7 +278,7 @@ internal static class Scheduler
         for (int i = 0; i < count; i++)
         {
             var r = Routines[i];
-            if (r == null || r.IsDone || r.stepping || r.kind != Routine.WaitKind.EndOfFrame) continue;
+            if (r == null || r.IsDone || r.stepping || r.kind != RoutineRecord.WaitKind.EndOfFrame) continue;
             Step(r);
         }
         CompactRoutines();
@@ -271,7 +290,9 @@ internal static class Scheduler
         for (int i = 0; i < Routines.Count; i++)
         {
             var r = Routines[i];
-            if (r == null || r.IsDone) continue;
+            if (r == null) continue;
+            // an ended routine's record goes back to the pool once nothing walks it any more
+            if (r.IsDone) { if (!r.free) { r.End(); FreeRoutines.Push(r); } continue; }
             Routines[w++] = r;
         }
         if (w < Routines.Count) Routines.RemoveRange(w, Routines.Count - w);
@@ -282,7 +303,14 @@ internal static class Scheduler
     // ---- delayed calls -----------------------------------------------------------------------
     internal static void AddInvoke(Component owner, Action action, float seconds, float repeat)
     {
-        Invokes.Add(new Invocation { owner = owner, action = action, since = Time.timeAsDouble, next = Math.Max(0f, seconds), repeat = repeat });
+        var inv = FreeInvokes.Count > 0 ? FreeInvokes.Pop() : new Invocation();
+        inv.owner = owner;
+        inv.action = action;
+        inv.since = Time.timeAsDouble;
+        inv.next = Math.Max(0f, seconds);
+        inv.repeat = repeat;
+        inv.cancelled = false;
+        Invokes.Add(inv);
     }
 
     internal static void CancelInvokes(Component owner, Action? action)
@@ -312,7 +340,14 @@ internal static class Scheduler
             try { inv.action(); } catch (Exception e) { Log.Exception(e); }
         }
         int w = 0;
-        for (int i = 0; i < Invokes.Count; i++) if (!Invokes[i].cancelled) Invokes[w++] = Invokes[i];
+        for (int i = 0; i < Invokes.Count; i++)
+        {
+            var inv = Invokes[i];
+            if (!inv.cancelled) { Invokes[w++] = inv; continue; }
+            inv.owner = null!;
+            inv.action = null!;
+            FreeInvokes.Push(inv);
+        }
         if (w < Invokes.Count) Invokes.RemoveRange(w, Invokes.Count - w);
     }
 }

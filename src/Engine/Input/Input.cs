@@ -41,6 +41,7 @@ public static class Input
     private static double _lastClickTime = -10;
     private static int _lastClickButton = -1, _clickCount;
     private static Vector2 _lastClickPos;
+    private static bool _clickCancelled;
 
     /// <summary>Pointer position in window pixels (y down).</summary>
     public static Vector2 mousePosition { get; private set; }
@@ -56,6 +57,12 @@ public static class Input
     public static bool GetMouseButton(int b) => b is >= 0 and < 3 && Buttons[b];
     public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && ButtonsDown[b];
     public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && ButtonsUp[b];
+
+    /// <summary>
+    /// The held press makes no click when it is released (a scroll view took it over as a drag); its release
+    /// still reaches the object it began on.
+    /// </summary>
+    public static void CancelClick() => _clickCancelled = _pressed != null;
 
     /// <summary>Queues a raw event for the next frame (backends and tests).</summary>
     public static void Enqueue(InputEvent e) => Pending.Enqueue(e);
@@ -74,7 +81,7 @@ public static class Input
     {
         Pending.Clear(); Held.Clear(); DownThisFrame.Clear(); UpThisFrame.Clear();
         Array.Clear(Buttons); Array.Clear(ButtonsDown); Array.Clear(ButtonsUp);
-        _pressed = _over = null; mousePosition = default; mouseWheel = 0;
+        _pressed = _over = null; mousePosition = default; mouseWheel = 0; _clickCancelled = false;
         _lastClickTime = -10; _lastClickButton = -1; _clickCount = 0;
         Picker = _ => null;
     }
@@ -139,6 +146,7 @@ public static class Input
         if (button != 0) return;
         _pressed = hit;
         _over = hit;
+        _clickCancelled = false;
         if (hit != null) Send(hit, c => c.OnPointerDown());
     }
 
@@ -151,7 +159,9 @@ public static class Input
         _pressed = null; _over = null;
         if (pressed == null) return;
         Send(pressed, c => c.OnPointerUp());
-        if (hit == pressed) Send(pressed, c => c.OnPointerClick());
+        bool cancelled = _clickCancelled;
+        _clickCancelled = false;
+        if (hit == pressed && !cancelled) Send(pressed, c => c.OnPointerClick());
     }
 
     private static void CheckEnter()

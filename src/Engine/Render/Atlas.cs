@@ -32,8 +32,8 @@ public sealed class SpriteInfo
 /// <summary>
 /// The sprite atlas, painted by code. Sprites are registered by name with a painter, then
 /// <see cref="Build"/> paints and shelf-packs every new one into page textures (2 px padding with the edge
-/// pixels extruded, so filtering never bleeds). Headless, only the layout is made unless
-/// <see cref="PaintHeadless"/> is on, which keeps start-up fast for tests.
+/// pixels extruded, so filtering never bleeds), or <see cref="BuildInBackground"/> paints them on worker threads. Headless, only the layout is made unless <see cref="PaintHeadless"/> is on, which
+/// keeps start-up fast for tests.
 /// </summary>
 public static class Atlas
 {
@@ -79,6 +79,7 @@ public static class Atlas
         ArgumentNullException.ThrowIfNull(paint);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size");
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        CompleteBackground(); // a painter replaced while it runs would be marked painted with the old one
         if (Entries.TryGetValue(name, out var e))
         {
             if (e.info.width != width || e.info.height != height) e.placed = false;
@@ -101,48 +102,158 @@ public static class Atlas
     public static bool IsRegistered(string name) => Entries.ContainsKey(name);
     public static bool HasPending => _pending;
 
-    /// <summary>Builds when sprites were registered since the last build (the renderer calls it every frame).</summary>
-    public static void BuildIfPending() { if (_pending) Build(); }
+    /// <summary>
+    /// Builds when sprites were registered since the last build, and takes in a background paint that has
+    /// finished (the renderer calls it every frame).
+    /// </summary>
+    public static void BuildIfPending()
+    {
+        if (_firstTask is { IsCompleted: true }) CompleteFirst();
+        if (_background is { IsCompleted: true }) CompleteBackground();
+        if (_pending) Build();
+    }
 
     /// <summary>Packs every sprite not yet placed and paints every one not yet painted.</summary>
     public static void Build()
     {
+        CompleteBackground();
         _pending = false;
+        PlaceFresh();
+        if (ShouldPaint)
+        {
+            var todo = new List<Entry>();
+            foreach (var e in Entries.Values) if (!e.painted) todo.Add(e);
+            PreparePages(todo);
+            var errors = PaintAll(todo);
+            Finish(todo, errors);
+        }
+        Version++;
+    }
+
+    /// <summary>
+    /// Like <see cref="Build"/>, but the sprites are painted on worker threads while the caller goes on: those
+    /// named in <paramref name="first"/> before the rest. A sprite about to be drawn whose paint is not in yet is
+    /// waited for, so nothing shows unpainted.
+    /// </summary>
+    public static void BuildInBackground(IReadOnlyCollection<string> first)
+    {
+        CompleteBackground();
+        _pending = false;
+        PlaceFresh();
+        if (ShouldPaint)
+        {
+            var early = new List<Entry>();
+            var later = new List<Entry>();
+            foreach (var e in Entries.Values)
+                if (!e.painted) (first.Contains(e.info.name) ? early : later).Add(e);
+            // the pages' pixels exist before the workers start, and stay while they write
+            PreparePages(early);
+            PreparePages(later);
+            var pages = new HashSet<Texture>();
+            foreach (var e in early) if (pages.Add(e.info.texture!)) e.info.texture!.writers++;
+            foreach (var e in later) if (pages.Add(e.info.texture!)) e.info.texture!.writers++;
+            _firstEntries = early;
+            _backgroundEntries = later;
+            _backgroundPages = pages;
+            _firstTask = Task.Run(() => PaintAll(early));
+            _background = _firstTask.ContinueWith(_ => PaintAll(later), TaskScheduler.Default);
+        }
+        Version++;
+    }
+
+    /// <summary>True while sprites are being painted off the main thread.</summary>
+    public static bool IsPaintingInBackground => _background != null;
+
+    /// <summary>Waits for the first sprites of a background paint, if they are not in yet, and takes them in.</summary>
+    private static void CompleteFirst()
+    {
+        var task = _firstTask;
+        if (task == null) return;
+        _firstTask = null;
+        var entries = _firstEntries!;
+        _firstEntries = null;
+        Finish(entries, Result(task));
+    }
+
+    /// <summary>Waits for a background paint, if one runs, and takes its sprites in.</summary>
+    public static void CompleteBackground()
+    {
+        var task = _background;
+        if (task == null) return;
+        CompleteFirst();
+        var errors = Result(task);
+        foreach (var page in _backgroundPages!) page.writers--;
+        var entries = _backgroundEntries!;
+        _background = null;
+        _backgroundEntries = null;
+        _backgroundPages = null;
+        Finish(entries, errors);
+        Version++;
+    }
+
+    private static string?[] Result(Task<string?[]> task)
+    {
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception ex) { return new[] { $"painting sprites failed: {ex.Message}" }; }
+    }
+
+    private static Task<string?[]>? _background, _firstTask;
+    private static List<Entry>? _backgroundEntries, _firstEntries;
+    private static HashSet<Texture>? _backgroundPages;
+
+    private static void PlaceFresh()
+    {
         var fresh = new List<Entry>();
         foreach (var e in Entries.Values) if (!e.placed) fresh.Add(e);
         // tallest first packs shelves tightly
         fresh.Sort((a, b) => b.info.height != a.info.height ? b.info.height.CompareTo(a.info.height) : string.CompareOrdinal(a.info.name, b.info.name));
         foreach (var e in fresh) Place(e);
+    }
 
-        if (ShouldPaint)
+    private static void PreparePages(List<Entry> todo)
+    {
+        foreach (var e in todo)
         {
-            var todo = new List<Entry>();
-            foreach (var e in Entries.Values) if (!e.painted) todo.Add(e);
-            // painters only touch their own canvas, so they run side by side; start-up is mostly this
-            var canvases = new Canvas[todo.Count];
-            var errors = new string?[todo.Count];
-            Parallel.For(0, todo.Count, i =>
-            {
-                var info = todo[i].info;
-                var canvas = new Canvas(info.width, info.height);
-                try { todo[i].paint(canvas); }
-                catch (Exception ex) { errors[i] = $"painting sprite '{info.name}' failed: {ex.Message}"; }
-                canvases[i] = canvas;
-            });
-            var touched = new HashSet<Texture>();
-            for (int i = 0; i < todo.Count; i++)
-            {
-                if (errors[i] != null) Log.Error(errors[i]!);
-                var e = todo[i];
-                var page = e.info.texture!;
-                page.pixels ??= new byte[page.width * page.height * 4];
-                Blit(canvases[i], page.pixels, page.width, e.info.pageX, e.info.pageY);
-                e.painted = true;
-                touched.Add(page);
-            }
-            foreach (var t in touched) t.Apply();
+            var page = e.info.texture!;
+            if (page.pixels == null && !page.released) page.pixels = new byte[page.width * page.height * 4];
         }
-        Version++;
+    }
+
+    /// <summary>
+    /// Paints the entries side by side and copies each into its page (pages whose pixels were let go after
+    /// upload get a patch instead). Returns one error line per entry that failed, else null.
+    /// </summary>
+    private static string?[] PaintAll(List<Entry> todo)
+    {
+        var errors = new string?[todo.Count];
+        // painters only touch their own canvas, so they run side by side; start-up is mostly this
+        Parallel.For(0, todo.Count, i =>
+        {
+            var info = todo[i].info;
+            var canvas = new Canvas(info.width, info.height);
+            try { todo[i].paint(canvas); }
+            catch (Exception ex) { errors[i] = $"painting sprite '{info.name}' failed: {ex.Message}"; }
+            var page = info.texture!;
+            var pixels = page.pixels;
+            if (pixels != null) Blit(canvas, pixels, page.width, info.pageX, info.pageY);
+            else
+            {
+                int w = info.width + Padding * 2, h = info.height + Padding * 2;
+                var patch = new byte[w * h * 4];
+                Blit(canvas, patch, w, Padding, Padding);
+                lock (page) page.Patch(info.pageX - Padding, info.pageY - Padding, w, h, patch);
+            }
+        });
+        return errors;
+    }
+
+    /// <summary>On the main thread: marks the entries painted, logs failures, and has their pages uploaded again.</summary>
+    private static void Finish(List<Entry> done, string?[] errors)
+    {
+        for (int i = 0; i < errors.Length; i++) if (errors[i] != null) Log.Error(errors[i]!);
+        var touched = new HashSet<Texture>();
+        foreach (var e in done) { e.painted = true; touched.Add(e.info.texture!); }
+        foreach (var t in touched) if (!t.released) t.Apply();
     }
 
     private static void Place(Entry e)
@@ -176,7 +287,8 @@ public static class Atlas
         if (bestPage == null)
         {
             // a sprite larger than a page gets a page of its own size
-            var tex = new Texture(Math.Max(PageSize, w), Math.Max(PageSize, h), $"atlas{PageList.Count}", allocate: false);
+            // sampled bilinear near 1:1; the pixels go once on the GPU (later sprites come as patches)
+            var tex = new Texture(Math.Max(PageSize, w), Math.Max(PageSize, h), $"atlas{PageList.Count}", allocate: false) { keepPixels = false };
             bestPage = new Page { texture = tex };
             PageList.Add(bestPage);
             bestPage.shelves.Add((0, h, 0));
@@ -200,6 +312,7 @@ public static class Atlas
     }
 
     /// <summary>Copies the canvas in and repeats its edge pixels into the padding.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Blit(Canvas c, byte[] dst, int dstW, int px, int py)
     {
         for (int y = -Padding; y < c.height + Padding; y++)
@@ -227,7 +340,16 @@ public static class Atlas
     internal static SpriteInfo? Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (TryGet(name, out var info)) return info;
+        if (TryGet(name, out var info))
+        {
+            // about to be drawn: a sprite still being painted off the main thread is waited for
+            if (_background != null && !Entries[name].painted)
+            {
+                if (_firstEntries != null && _firstEntries.Contains(Entries[name])) CompleteFirst();
+                else CompleteBackground();
+            }
+            return info;
+        }
         if (MissingLogged.Add(name)) Log.Warning($"missing sprite '{name}': drawn as a magenta placeholder");
         return null;
     }
@@ -244,6 +366,7 @@ public static class Atlas
     /// <summary>Forgets every sprite and page (tests).</summary>
     public static void Clear()
     {
+        CompleteBackground();
         Entries.Clear();
         PageList.Clear();
         MissingLogged.Clear();

@@ -32,6 +32,7 @@ public sealed class Paint
     public static Paint Radial(float cx, float cy, float radius, params (float t, Color c)[] stops) =>
         new(Kind.Radial, new(cx, cy), default, radius, stops);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public Color At(float x, float y)
     {
         if (_kind == Kind.Solid) return _stops[0].c;
@@ -113,26 +114,40 @@ public sealed class Canvas
         var (bx0, by0, bx1, by1) = shape.Bounds;
         int x0 = Math.Max(0, (int)MathF.Floor(bx0 - feather)), y0 = Math.Max(0, (int)MathF.Floor(by0 - feather));
         int x1 = Math.Min(width - 1, (int)MathF.Ceiling(bx1 + feather)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(by1 + feather));
-        for (int y = y0; y <= y1; y++)
+        if (x1 < x0 || y1 < y0) return;
+        // each pixel depends on its own distance alone, so big fills take their rows side by side
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) >= ParallelArea)
+            Parallel.For(y0, y1 + 1, y => FillRow(shape, paint, feather, blend, y, x0, x1));
+        else
+            for (int y = y0; y <= y1; y++) FillRow(shape, paint, feather, blend, y, x0, x1);
+    }
+
+    // painting runs once, at start-up, in loops too hot to wait for the JIT's later tiers: the row loop and
+    // its helpers are compiled optimised at once
+    /// <summary>Fills larger than this many pixels run their rows in parallel.</summary>
+    private const int ParallelArea = 16384;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void FillRow(Shape shape, Paint paint, float feather, PaintBlend blend, int y, int x0, int x1)
+    {
+        float py = y + 0.5f;
+        for (int x = x0; x <= x1; x++)
         {
-            float py = y + 0.5f;
-            for (int x = x0; x <= x1; x++)
+            float px = x + 0.5f;
+            float d = shape.Distance(px, py);
+            float cov = Math.Clamp(0.5f - d / feather, 0f, 1f);
+            if (cov <= 0f)
             {
-                float px = x + 0.5f;
-                float d = shape.Distance(px, py);
-                float cov = Math.Clamp(0.5f - d / feather, 0f, 1f);
-                if (cov <= 0f)
-                {
-                    // distances never shrink faster than one per pixel, so nothing nearer than d can be hit
-                    int skip = (int)((d - feather * 0.5f) * 0.9f) - 1;
-                    if (skip > 0) x += skip;
-                    continue;
-                }
-                Blend((y * width + x) * 4, paint.At(px, py), cov, blend);
+                // distances never shrink faster than one per pixel, so nothing nearer than d can be hit
+                int skip = (int)((d - feather * 0.5f) * 0.9f) - 1;
+                if (skip > 0) x += skip;
+                continue;
             }
+            Blend((y * width + x) * 4, paint.At(px, py), cov, blend);
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Blend(int i, Color src, float coverage, PaintBlend mode)
     {
         float sa = Math.Clamp(src.a * coverage, 0f, 1f);

@@ -17,6 +17,8 @@ internal sealed class FontFace
     public bool hasFallback;
     /// <summary>Set by the backend: what to free when the face is replaced.</summary>
     public object? native;
+    /// <summary>How many characters it was loaded with (it lacks any announced since).</summary>
+    public int codepointCount = int.MaxValue;
 
     public bool TryGet(int codepoint, out Glyph g)
     {
@@ -49,13 +51,15 @@ public static class Fonts
         public required string name, path;
         public FontFace? face;
         public bool failed;
+        /// <summary>A load running off the main thread, with the characters it was asked for.</summary>
+        public Task<FontFace?>? pending;
+        public int[]? pendingCodepoints;
     }
 
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
     private static readonly List<Entry> Order = new();
     private static readonly HashSet<int> Codepoints = new();
     private static FontFace? _builtin;
-    private static bool _dirty;
     private static IFontLoader? _loader;
 
     static Fonts() { AddRange(32, 126); AddRange(0xA0, 0xFF); }
@@ -114,7 +118,7 @@ public static class Fonts
                 i++;
             }
             if (cp < 32) continue;
-            if (Codepoints.Add(cp)) _dirty = true;
+            Codepoints.Add(cp);
         }
     }
 
@@ -129,16 +133,111 @@ public static class Fonts
         }
     }
 
-    /// <summary>Reloads loaded fonts when new characters came in since (once a frame at most).</summary>
-    internal static void Refresh()
+    /// <summary>
+    /// Loads every registered font off the main thread with every character announced so far, plus those of
+    /// <paramref name="moreText"/> (called on the worker: reading a text table there keeps it off the frame).
+    /// Until a load is in, a face loaded before keeps drawing; a font drawn with no face yet waits for it.
+    /// Nothing happens headless.
+    /// </summary>
+    public static void LoadInBackground(Func<string?>? moreText = null)
     {
-        if (!_dirty || _loader == null) return;
-        _dirty = false;
+        var loader = _loader;
+        if (loader == null) return;
+        var snapshot = new HashSet<int>(Codepoints);
         foreach (var e in Order)
         {
-            if (e.face == null) continue;
-            _loader.Unload(e.face);
-            e.face = null;
+            if (e.pending != null || e.failed) continue;
+            string? full = Locate(e);
+            if (full == null) continue;
+            var entry = e;
+            entry.pending = Task.Run(() =>
+            {
+                var set = new HashSet<int>(snapshot);
+                AddCodepoints(set, moreText?.Invoke());
+                var cps = new int[set.Count];
+                set.CopyTo(cps);
+                Array.Sort(cps);
+                entry.pendingCodepoints = cps;
+                return loader.LoadFile(full, cps, BaseSize);
+            });
+        }
+    }
+
+    /// <summary>Loads a font (the default when none is named) now, with the characters announced so far.</summary>
+    public static void LoadNow(string? name = null)
+    {
+        if (_loader == null) return;
+        name ??= DefaultFont;
+        if (name == null || !Entries.TryGetValue(name, out var e) || e.failed || e.face != null) return;
+        Load(e);
+    }
+
+    /// <summary>Waits for every font loading off the main thread and takes it in.</summary>
+    public static void CompleteBackground()
+    {
+        foreach (var e in Order) if (e.pending != null) Adopt(e);
+    }
+
+    /// <summary>True while a font loads off the main thread.</summary>
+    public static bool IsLoadingInBackground
+    {
+        get { foreach (var e in Order) if (e.pending != null) return true; return false; }
+    }
+
+    private static void Adopt(Entry e)
+    {
+        var task = e.pending!;
+        FontFace? face;
+        try { face = task.GetAwaiter().GetResult(); }
+        catch (Exception ex) { face = null; Log.Warning($"font '{e.name}' failed to load: {ex.Message}"); }
+        e.pending = null;
+        var cps = e.pendingCodepoints;
+        e.pendingCodepoints = null;
+        if (face == null)
+        {
+            // the face loaded before (if any) stays; a missing one is reported as an ordinary load would
+            if (e.face == null) Load(e);
+            return;
+        }
+        if (e.face != null) _loader?.Unload(e.face);
+        e.face = face;
+        if (cps != null)
+        {
+            foreach (int c in cps) Codepoints.Add(c);
+            face.codepointCount = cps.Length;
+        }
+    }
+
+    private static void AddCodepoints(HashSet<int> set, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp >= 32) set.Add(cp);
+        }
+    }
+
+    /// <summary>
+    /// Takes in finished background loads, and reloads a face that lacks characters announced since it was
+    /// loaded (once a frame at most; a face whose load still runs waits for it instead).
+    /// </summary>
+    internal static void Refresh()
+    {
+        if (_loader == null) return;
+        foreach (var e in Order)
+        {
+            if (e.pending is { IsCompleted: true }) Adopt(e);
+            if (e.pending == null && e.face != null && e.face.codepointCount < Codepoints.Count)
+            {
+                _loader.Unload(e.face);
+                e.face = null;
+            }
         }
     }
 
@@ -151,15 +250,19 @@ public static class Fonts
         if (e == null && DefaultFont != null) Entries.TryGetValue(DefaultFont, out e);
         if (e != null && !e.failed)
         {
+            if (e.pending != null && (e.face == null || e.pending.IsCompleted)) Adopt(e);
             if (e.face == null) Load(e);
             if (e.face != null) return e.face;
         }
         return _builtin ??= _loader.LoadDefault();
     }
 
+    private static string? Locate(Entry e) =>
+        Path.IsPathRooted(e.path) ? (File.Exists(e.path) ? e.path : null) : Resources.Locate(e.path);
+
     private static void Load(Entry e)
     {
-        string? full = Path.IsPathRooted(e.path) ? (File.Exists(e.path) ? e.path : null) : Resources.Locate(e.path);
+        string? full = Locate(e);
         if (full == null)
         {
             e.failed = true;
@@ -170,6 +273,7 @@ public static class Fonts
         Codepoints.CopyTo(cps);
         Array.Sort(cps);
         e.face = _loader!.LoadFile(full, cps, BaseSize);
+        if (e.face != null) e.face.codepointCount = cps.Length;
         if (e.face == null)
         {
             e.failed = true;
@@ -181,6 +285,13 @@ public static class Fonts
     {
         foreach (var e in Order)
         {
+            if (e.pending != null)
+            {
+                // a load for the old loader is of no use to the next one
+                try { e.pending.Wait(); } catch (AggregateException) { }
+                e.pending = null;
+                e.pendingCodepoints = null;
+            }
             if (e.face != null) _loader?.Unload(e.face);
             e.face = null;
             e.failed = false;

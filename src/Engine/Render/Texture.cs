@@ -7,12 +7,30 @@ namespace Threematch.Engine;
 public sealed class Texture
 {
     public readonly int width, height;
-    /// <summary>Null for a texture that only lives on the GPU (fonts) or was never painted (headless).</summary>
+    /// <summary>
+    /// Null for a texture that was never painted (headless), or whose pixels were let go once uploaded
+    /// (<see cref="keepPixels"/> off).
+    /// </summary>
     public byte[]? pixels;
     public string name;
-    /// <summary>Build mipmaps and sample trilinearly, so sprites drawn smaller than painted stay smooth.</summary>
-    public bool mipmaps = true;
+    /// <summary>
+    /// Build mipmaps and sample trilinearly, for a texture drawn much smaller than painted. Off by default: the
+    /// game draws its art near its painted size, where plain bilinear sampling is as smooth and cheaper.
+    /// </summary>
+    public bool mipmaps;
+    /// <summary>
+    /// Keep the pixels on the CPU after upload (on by default, so a texture can be changed and applied again).
+    /// Atlas and font pages turn it off: their pixels are dropped once on the GPU, and later changes come as
+    /// patches (<see cref="Patch"/>).
+    /// </summary>
+    public bool keepPixels = true;
     internal int version;
+    /// <summary>Writers still painting into <see cref="pixels"/> off the main thread: the upload keeps them.</summary>
+    internal int writers;
+    /// <summary>Set by the window backend once it let the pixels go.</summary>
+    internal bool released;
+    /// <summary>Rectangles to copy onto a texture whose pixels were let go.</summary>
+    internal List<(int x, int y, int w, int h, byte[] px)>? patches;
 
     // GPU side, owned by the window backend
     internal uint gpuId;
@@ -36,6 +54,15 @@ public sealed class Texture
 
     /// <summary>Marks the pixels changed, so the window uploads them again.</summary>
     public void Apply() => version++;
+
+    /// <summary>
+    /// Changes a rectangle of a texture whose pixels were let go after upload: the window copies it on at the
+    /// next draw. <paramref name="px"/> holds w x h straight-alpha pixels, top row first.
+    /// </summary>
+    internal void Patch(int x, int y, int w, int h, byte[] px)
+    {
+        (patches ??= new()).Add((x, y, w, h, px));
+    }
 
     public override string ToString() => $"{name} {width}x{height}";
 }

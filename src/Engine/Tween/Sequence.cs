@@ -22,13 +22,48 @@ public sealed class Sequence : Tween
     }
 
     private readonly List<Item> _ops = new(4);
+    /// <summary>Items of earlier uses of this object, kept for the next.</summary>
+    private readonly Stack<Item> _spare = new(4);
     /// <summary>Items with a place on the timeline (no intervals), ordered by start; equal starts keep insertion order.</summary>
     private readonly List<Item> _timeline = new(4);
     private bool _laidOut;
     private float _duration;
     private int _loopIndex;
 
-    public Sequence() : base(null) { }
+    public Sequence() { Begin(null); }
+
+    private Sequence(bool blank) { }
+
+    /// <summary>A fresh object for the pool to hand out.</summary>
+    internal static Sequence Blank() => new(blank: true);
+
+    /// <summary>A sequence from the pool, empty and running.</summary>
+    internal static Sequence Make()
+    {
+        var s = TweenRunner.RentSequence();
+        s._laidOut = false;
+        s._duration = 0;
+        s._loopIndex = 0;
+        s.Begin(null);
+        return s;
+    }
+
+    /// <summary>The tweens inside end with the sequence and go back to their pools; the items are kept.</summary>
+    internal override void End()
+    {
+        base.End();
+        for (int i = 0; i < _ops.Count; i++)
+        {
+            var it = _ops[i];
+            if (it.tween != null) TweenRunner.Release(it.tween);
+            it.tween = null;
+            it.callback = null;
+            it.passed = false;
+            _spare.Push(it);
+        }
+        _ops.Clear();
+        _timeline.Clear();
+    }
 
     // ---- building -----------------------------------------------------------------------------
     /// <summary>Adds <paramref name="tween"/> at the current end.</summary>
@@ -52,7 +87,14 @@ public sealed class Sequence : Tween
             ArgumentNullException.ThrowIfNull(tween);
             Adopt(tween);
         }
-        _ops.Add(new Item { op = op, time = time < 0 ? 0 : time, tween = tween, callback = callback });
+        var item = _spare.Count > 0 ? _spare.Pop() : new Item();
+        item.op = op;
+        item.time = time < 0 ? 0 : time;
+        item.tween = tween;
+        item.callback = callback;
+        item.start = item.end = 0;
+        item.passed = false;
+        _ops.Add(item);
         return this;
     }
 

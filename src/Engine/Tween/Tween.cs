@@ -12,6 +12,9 @@ public enum LoopType
 /// What tweeners and sequences share: a position on a timeline of delay + duration x loops, moved by the
 /// runner (or by the sequence the tween sits in), callbacks, and control. A tween starts on the Update after
 /// the frame it was made in, and kills itself once it completes.
+/// The runtime reuses tween objects: once a tween has ended (completed or killed) its object goes back to a pool
+/// and may play another tween, so a reference is good until the tween ends. To keep one longer, keep its
+/// <see cref="Handle"/>, which does nothing once that tween has ended.
 /// </summary>
 public abstract class Tween
 {
@@ -37,11 +40,43 @@ public abstract class Tween
     private int _busy;
     private bool _halt, _completeOnHalt, _completing;
 
-    private protected Tween(object? target)
+    /// <summary>Raised each time the object goes back to its pool, so handles of the use that ended go stale.</summary>
+    internal int stamp;
+    /// <summary>In its pool, between two uses.</summary>
+    internal bool free;
+
+    private protected Tween() { }
+
+    /// <summary>Starts a use: every field as new, then listed with the runner.</summary>
+    internal void Begin(object? target)
     {
+        parent = null;
+        killed = paused = started = completeFired = free = false;
+        elapsed = -1f;
+        delay = 0;
+        loops = 1;
+        loopType = LoopType.Restart;
+        onComplete = onUpdate = null;
+        _busy = 0;
+        _halt = _completeOnHalt = _completing = false;
         SetTargetObject(target);
         TweenRunner.Add(this);
     }
+
+    /// <summary>Ends the use for good (the object is going back to its pool): handles go stale, references drop.</summary>
+    internal virtual void End()
+    {
+        stamp++;
+        free = true;
+        killed = true;
+        parent = null;
+        onComplete = onUpdate = null;
+        target = null;
+        targetGo = null;
+    }
+
+    /// <summary>A handle to this use of the tween: safe to keep after the tween has ended.</summary>
+    public TweenHandle Handle => new(this);
 
     // ---- state --------------------------------------------------------------------------------
     /// <summary>The object used for kill-by-target (a Transform, a sprite, a GameObject... or null).</summary>
@@ -110,7 +145,11 @@ public abstract class Tween
     public void Play() => paused = false;
 
     /// <summary>For routines: <c>yield return tween.WaitForCompletion();</c> resumes once the tween is over.</summary>
-    public WaitWhile WaitForCompletion() => new(() => IsActive);
+    public WaitWhile WaitForCompletion()
+    {
+        var handle = Handle;
+        return new WaitWhile(() => handle.IsActive);
+    }
 
     // ---- timeline -----------------------------------------------------------------------------
     internal int EffectiveLoops => loops < 1 ? 1 : loops;
@@ -219,4 +258,38 @@ public abstract class Tween
         try { action(); }
         catch (Exception e) { Log.Exception(e); }
     }
+}
+
+/// <summary>
+/// A tween kept past the frame it was made in. It names one use of the tween object: once that tween has ended,
+/// the handle reads as inactive and its controls do nothing, even when the object plays another tween since.
+/// </summary>
+public readonly struct TweenHandle : IEquatable<TweenHandle>
+{
+    private readonly Tween? _tween;
+    private readonly int _stamp;
+
+    public TweenHandle(Tween? tween)
+    {
+        _tween = tween;
+        _stamp = tween?.stamp ?? 0;
+    }
+
+    public static implicit operator TweenHandle(Tween? tween) => new(tween);
+
+    /// <summary>The tween of this use, while it has not gone back to its pool.</summary>
+    public Tween? Tween => _tween != null && _tween.stamp == _stamp ? _tween : null;
+    public bool IsActive => Tween is { IsActive: true };
+    public bool IsPlaying => Tween is { IsPlaying: true };
+
+    public void Kill(bool complete = false) => Tween?.Kill(complete);
+    public void Complete() => Tween?.Complete();
+    public void Pause() => Tween?.Pause();
+    public void Play() => Tween?.Play();
+
+    public bool Equals(TweenHandle other) => _tween == other._tween && _stamp == other._stamp;
+    public override bool Equals(object? obj) => obj is TweenHandle h && Equals(h);
+    public override int GetHashCode() => HashCode.Combine(_tween, _stamp);
+    public static bool operator ==(TweenHandle a, TweenHandle b) => a.Equals(b);
+    public static bool operator !=(TweenHandle a, TweenHandle b) => !a.Equals(b);
 }

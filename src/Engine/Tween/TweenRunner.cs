@@ -7,6 +7,21 @@ namespace Threematch.Engine.Tweening;
 public static class TweenRunner
 {
     private static readonly List<Tween> Running = new(256);
+    /// <summary>Objects of ended tweens and sequences, ready for the next one.</summary>
+    private static readonly Stack<Tweener> FreeTweeners = new(256);
+    private static readonly Stack<Sequence> FreeSequences = new(64);
+
+    internal static Tweener RentTweener() => FreeTweeners.Count > 0 ? FreeTweeners.Pop() : Tweener.Blank();
+    internal static Sequence RentSequence() => FreeSequences.Count > 0 ? FreeSequences.Pop() : Sequence.Blank();
+
+    /// <summary>Hands an ended top-level tween back to its pool (a sequence hands back the tweens inside it too).</summary>
+    internal static void Release(Tween t)
+    {
+        if (t.free) return;
+        t.End();
+        if (t is Tweener tw) FreeTweeners.Push(tw);
+        else if (t is Sequence s) FreeSequences.Push(s);
+    }
 
     /// <summary>Pre-sizes storage; nothing else depends on it.</summary>
     public static void SetCapacity(int tweens, int sequences)
@@ -34,8 +49,11 @@ public static class TweenRunner
 
     internal static void Reset()
     {
-        for (int i = 0; i < Running.Count; i++) Running[i].killed = true;
+        // the tweens of the old runtime end: their handles go stale, and nothing of them is reused
+        for (int i = 0; i < Running.Count; i++) if (!Running[i].free) Running[i].End();
         Running.Clear();
+        FreeTweeners.Clear();
+        FreeSequences.Clear();
     }
 
     internal static void Update(float dt)
@@ -67,7 +85,9 @@ public static class TweenRunner
         for (int r = 0; r < Running.Count; r++)
         {
             var t = Running[r];
-            if (t.killed || t.parent != null) continue;
+            // a tween inside a sequence leaves the list and goes back to its pool with its sequence
+            if (t.parent != null) continue;
+            if (t.killed) { Release(t); continue; }
             Running[w++] = t;
         }
         if (w < Running.Count) Running.RemoveRange(w, Running.Count - w);

@@ -20,17 +20,17 @@ internal enum TweenKind : byte { Position, LocalPosition, Scale, LocalRotation, 
 /// </summary>
 public sealed class Tweener : Tween
 {
-    private readonly TweenKind _kind;
-    private readonly byte _mask;
-    private readonly Transform? _tf;
-    private readonly IColored? _colored;
-    private readonly Func<float>? _getF;
-    private readonly Action<float>? _setF;
-    private readonly Func<Vector3>? _getV;
-    private readonly Action<Vector3>? _setV;
-    private readonly GameObject? _writeGo;
+    private TweenKind _kind;
+    private byte _mask;
+    private Transform? _tf;
+    private IColored? _colored;
+    private Func<float>? _getF;
+    private Action<float>? _setF;
+    private Func<Vector3>? _getV;
+    private Action<Vector3>? _setV;
+    private GameObject? _writeGo;
 
-    private readonly Vector4 _endArg;
+    private Vector4 _endArg;
     private float _duration;
     internal Ease ease = Eases.Default;
     internal bool relative, blendable, speedBased;
@@ -39,45 +39,67 @@ public sealed class Tweener : Tween
     private bool _captured;
     private Vector4 _start, _end, _change, _blendLast;
 
-    private Tweener(TweenKind kind, byte mask, Vector4 end, float duration, object? target,
+    private Tweener() { }
+
+    /// <summary>A fresh object for the pool to hand out.</summary>
+    internal static Tweener Blank() => new();
+
+    /// <summary>A tweener from the pool, set up as new and running.</summary>
+    private static Tweener Make(TweenKind kind, byte mask, Vector4 end, float duration, object? target,
         Transform? tf = null, IColored? colored = null,
         Func<float>? getF = null, Action<float>? setF = null, Func<Vector3>? getV = null, Action<Vector3>? setV = null)
-        : base(target)
     {
-        _kind = kind;
-        _mask = mask;
-        _endArg = end;
-        _duration = duration < 0 ? 0 : duration;
-        _tf = tf;
-        _colored = colored;
-        _getF = getF; _setF = setF; _getV = getV; _setV = setV;
-        _writeGo = tf != null ? tf.gameObject : (colored as Component)?.gameObject;
+        var t = TweenRunner.RentTweener();
+        t._kind = kind;
+        t._mask = mask;
+        t._endArg = end;
+        t._duration = duration < 0 ? 0 : duration;
+        t._tf = tf;
+        t._colored = colored;
+        t._getF = getF; t._setF = setF; t._getV = getV; t._setV = setV;
+        t._writeGo = tf != null ? tf.gameObject : (colored as Component)?.gameObject;
+        t.ease = Eases.Default;
+        t.relative = t.blendable = t.speedBased = false;
+        t.rotateMode = RotateMode.Fast;
+        t._captured = false;
+        t._start = t._end = t._change = t._blendLast = Vector4.Zero;
+        t.Begin(target);
+        return t;
+    }
+
+    internal override void End()
+    {
+        base.End();
+        _tf = null;
+        _colored = null;
+        _getF = null; _setF = null; _getV = null; _setV = null;
+        _writeGo = null;
     }
 
     internal static Tweener OfTransform(Transform tf, TweenKind kind, byte mask, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(tf);
-        return new Tweener(kind, mask, end, duration, tf, tf: tf);
+        return Make(kind, mask, end, duration, tf, tf: tf);
     }
 
     internal static Tweener OfColor(IColored colored, byte mask, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(colored);
-        return new Tweener(TweenKind.Color, mask, end, duration, colored, colored: colored);
+        return Make(TweenKind.Color, mask, end, duration, colored, colored: colored);
     }
 
     internal static Tweener OfFloat(Func<float> get, Action<float> set, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        return new Tweener(TweenKind.Float, 1, new Vector4(end, 0, 0, 0), duration, null, getF: get, setF: set);
+        return Make(TweenKind.Float, 1, new Vector4(end, 0, 0, 0), duration, null, getF: get, setF: set);
     }
 
     internal static Tweener OfVector(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        return new Tweener(TweenKind.Vector, 7, new Vector4(end, 0), duration, null, getV: get, setV: set);
+        return Make(TweenKind.Vector, 7, new Vector4(end, 0), duration, null, getV: get, setV: set);
     }
 
     // ---- options ------------------------------------------------------------------------------

@@ -13,10 +13,11 @@ public static class Tweens
     public static Tweener To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) =>
         Tweener.OfVector(get, set, end, duration);
 
-    public static Sequence Sequence() => new();
+    /// <summary>An empty sequence (from the pool of ended ones).</summary>
+    public static Sequence Sequence() => Tweening.Sequence.Make();
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds of tween time.</summary>
-    public static Sequence DelayedCall(float delay, Action callback) => new Sequence().AppendInterval(delay).AppendCallback(callback);
+    public static Sequence DelayedCall(float delay, Action callback) => Sequence().AppendInterval(delay).AppendCallback(callback);
 
     /// <summary>
     /// Kills every tween whose target is <paramref name="target"/> (the same object: a transform's tweens are not

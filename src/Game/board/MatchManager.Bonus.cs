@@ -26,13 +26,7 @@ public partial class MatchManager
     private int _specialBursts;
     private readonly List<Board> _normalCells = new();
 
-    private static readonly Dictionary<float, WaitForSeconds> s_BonusWaits = new();
-
-    private static WaitForSeconds BonusWait(float seconds)
-    {
-        if (!s_BonusWaits.TryGetValue(seconds, out var w)) s_BonusWaits[seconds] = w = new WaitForSeconds(seconds);
-        return w;
-    }
+    private static WaitForSeconds BonusWait(float seconds) => Waits.Of(seconds);
 
     /// <summary>Bonus time: each move left turns a plain piece into a bonus piece; then the special pieces burst and the match is cleared.</summary>
     public IEnumerator Co_BonusTime()

@@ -22,7 +22,7 @@ public partial class MatchManager
     public bool IsShuffing;
 
     // The pulses are killed by handle, not by target, so a hint ending never stops a piece's own move.
-    private readonly List<Tween> _hintTweens = new(), _focusTweens = new();
+    private readonly List<TweenHandle> _hintTweens = new(), _focusTweens = new();
     // Scratch runs of the allocation-free line tests.
     private readonly List<Board> _runX = new(), _runY = new();
 
@@ -266,7 +266,7 @@ public partial class MatchManager
     private static Tween Pulse(Item item) =>
         item.transform.DOScale(PulseScale, PulseTime).SetLoops(-1, LoopType.Yoyo);
 
-    private static void StopPulses(List<Tween> tweens, List<Item> items)
+    private static void StopPulses(List<TweenHandle> tweens, List<Item> items)
     {
         for (int i = 0; i < tweens.Count; i++) tweens[i].Kill();
         tweens.Clear();

@@ -39,7 +39,8 @@ public partial class MatchManager : Component
     /// <summary>The current step; none until the first <see cref="SetStep"/> of a stage.</summary>
     public BaseStep? m_Step;
     public MatchState m_MatchState = MatchState.Playing;
-    public TouchState m_TouchState = TouchState.Switching;
+    /// <summary>What a touch does; panels take presses only while it arms a booster (MatchManager.Press.cs).</summary>
+    public TouchState m_TouchState { get => _touchState; set => ApplyTouchState(value); }
     /// <summary>The data set of the stage files (a scene value); while it is not 0 no stage tutorial starts.</summary>
     public int m_DataSet;
     public int m_StageIndex;

@@ -2,24 +2,55 @@ using Threematch.Engine;
 
 namespace Threematch;
 
-/// <summary>What the executable prepares before the first scene: art, fonts, sounds and scenes.</summary>
+/// <summary>
+/// What the executable prepares before the first scene: art, fonts, sounds and scenes. Only what the logo shows
+/// is made before its first frame; the rest (painting the art, the fonts with every character, synthesising the
+/// sounds) runs on worker threads behind the logo, and the main scene waits for whatever is still running.
+/// </summary>
 public static class GameBoot
 {
     public const string FirstScene = GameScenes.Logo;
     public const string MainFont = "BMJUA_TTF";
 
+    /// <summary>The sprite the logo scene shows first, painted before anything else.</summary>
+    public static readonly string[] LogoSprites = { "Logo_First" };
+
+    /// <summary>
+    /// Starts what needs no window, before it opens: the art is registered and painted on worker threads, the
+    /// logo's first. <see cref="Prepare"/> calls it when the executable did not.
+    /// </summary>
+    public static void Begin()
+    {
+        if (_begun) return;
+        _begun = true;
+        GameArt.RegisterAll();
+        Atlas.BuildInBackground(LogoSprites);
+    }
+
+    private static bool _begun;
+
     public static void Prepare()
     {
-        GameArt.RegisterAll();
-        Atlas.Build();
+        Begin();
+        _begun = false;
         Fonts.RegisterFolder("Font");
         Fonts.DefaultFont = MainFont;
-        // every character the texts can show, so no label makes the fonts reload mid-game
+        // the logo's captions from a face with the few characters it needs, at once
         Fonts.AddText("Threematch Studio World Map Stage");
-        Fonts.AddText(Resources.LoadText(TableDataManager.TextTable));
-        SoundBank.RegisterAll();
+        Fonts.LoadNow();
+        // then every character the texts can show, so no label makes the fonts reload mid-game
+        Fonts.LoadInBackground(() => Resources.LoadText(TableDataManager.TextTable));
+        SoundBank.RegisterAllInBackground();
         GameScenes.Register();
         StateOutput.Register("gameState", () => GameManager.Instance?.GetGameState().ToString());
         StateOutput.Register("stage", () => MatchManager.Instance is { m_StageIndex: > 0 } m ? m.m_StageIndex : null);
+    }
+
+    /// <summary>Waits for the work the logo hides; the main scene calls it before it builds.</summary>
+    public static void CompleteBackground()
+    {
+        Atlas.CompleteBackground();
+        Fonts.CompleteBackground();
+        SoundBank.CompleteBackground();
     }
 }

@@ -90,6 +90,8 @@ public static class GameScenes
     // full look comes with the screens issues; until then each shows enough to tell where the game is.
     private static void BuildMain()
     {
+        // whatever start-up still runs behind the logo is in before the screens are built
+        GameBoot.CompleteBackground();
         var root = AddCamerasAndRoot(Backdrop);
         var gm = SceneKit.Spawn<GameManager>("GameManager", null, g =>
         {
@@ -106,12 +108,7 @@ public static class GameScenes
         if (TimeManager.Instance == null) SceneKit.Spawn<TimeManager>("TimeManager");
 
         gm.m_uiRootInfo.Add(ScreenBuilders.BuildTitle(root));
-        gm.m_uiRootInfo.Add(SceneKit.Spawn<UI_WorldMap>("UI_WorldMap", root.transform, w =>
-        {
-            w.m_GameState = GAMESTATE.WorldMap;
-            SceneKit.Sprite(w.transform, "Badge", "Logo_Company", 360, 360);
-            SceneKit.Label(w.transform, "Caption", "World Map", 72, Color.Hex("#4a3b6b"), 0, 520);
-        }));
+        gm.m_uiRootInfo.Add(WorldMapBuilder.Build(root, StageItemManager.Instance!));
         gm.m_uiRootInfo.Add(HudBuilder.Build(root));
 
         var busy = SceneKit.Spawn<Loading>("Loading", root.transform, l =>

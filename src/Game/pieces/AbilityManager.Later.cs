@@ -1,19 +1,11 @@
 namespace Threematch;
 
 /// <summary>
-/// The rainbow and butterfly abilities come with their own issue. Until then each fires nothing and, where it is
+/// The butterfly abilities come with their own issue. Until then each fires nothing and, where it is
 /// handed the firing piece's completion, calls it at once, so the piece's cell finishes and the cascade goes on.
 /// </summary>
 public partial class AbilityManager
 {
-    public void Ability_Rainbow(Board cell, Action? complete) => complete?.Invoke();
-    public void Ability_RainbowNormal(Board cell, Action? complete) => complete?.Invoke();
-    public void Ability_RainbowLine(Board cell) { }
-    public void Ability_RainbowCross(Board cell) { }
-    public void Ability_RainbowBomb(Board cell) { }
-    public void Ability_RainbowButterfly(Board cell) { }
-    public void Ability_RainbowRainbow(Board cell, Action? complete) => complete?.Invoke();
-
     public void Ability_Butterfly(Board cell, ColorType color, ItemType carried) { }
     public void Ability_ButterflyButterfly(Board cell, ColorType color) { }
     public void Ability_LineXButterfly() { }

@@ -64,15 +64,7 @@ public partial class AbilityManager : Component
         if (match != null) match.SpecialEffect = false;
     }
 
-    // ---- waits ----------------------------------------------------------------------------------------
-    // A handful of lengths, one wait object each, so a playing ability makes no new one per cell.
-    private static readonly Dictionary<float, WaitForSeconds> s_Waits = new();
-
-    protected static WaitForSeconds Wait(float seconds)
-    {
-        if (!s_Waits.TryGetValue(seconds, out var w)) s_Waits[seconds] = w = new WaitForSeconds(seconds);
-        return w;
-    }
+    private static WaitForSeconds Wait(float seconds) => Waits.Of(seconds);
 
     private static void Sound(string clip) => SoundManager.Instance.PlayEffect(clip);
 

@@ -103,7 +103,7 @@ public class TimeBombItem : BlockerItem
     public bool firstset = true;
 
     private readonly Action _countDown;
-    private Tweener? _pulse;
+    private TweenHandle _pulse;
 
     public TimeBombItem()
     {
@@ -124,7 +124,7 @@ public class TimeBombItem : BlockerItem
                 return;
             }
             if (value > PulseFrom) return;
-            _pulse?.Kill();
+            _pulse.Kill();
             transform.localScale = Vector3.One;
             _pulse = transform.DOScale(1.5f, 0.3f).SetLoops(2, LoopType.Yoyo);
             Sound("timebomb_ticking");
@@ -147,8 +147,8 @@ public class TimeBombItem : BlockerItem
     {
         base.OnDeactivate();
         MatchManager.SwitchingApply -= _countDown;
-        _pulse?.Kill();
-        _pulse = null;
+        _pulse.Kill();
+        _pulse = default;
     }
 
     /// <summary>A new bomb takes the stage's first count; a copy (belt, warp) keeps the count it is given.</summary>

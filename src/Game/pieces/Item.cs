@@ -78,7 +78,7 @@ public abstract partial class Item : Component
     public float m_TemplateDestoryTime = DefaultDestoryTime;
 
     private Routine? _dropCheck;
-    private Sequence? _squash;
+    private TweenHandle _squash;
     private readonly Action _squashDone, _growDone;
 
     protected Item()
@@ -166,7 +166,14 @@ public abstract partial class Item : Component
         ItemDestoryTime = m_TemplateDestoryTime;
         m_ItemDrop.Reset();
         transform.localScale = Vector3.One;
-        if (m_SpriteRender != null) m_SpriteRender.transform.localPosition = Vector3.Zero;
+        if (m_SpriteRender != null)
+        {
+            // the pool may take a piece back in the middle of a swell or a spin of its sprite (rainbow targets)
+            var st = m_SpriteRender.transform;
+            st.localPosition = Vector3.Zero;
+            st.localScale = Vector3.One;
+            st.localEulerAngles = Vector3.Zero;
+        }
         StopAllCoroutines();
         _dropCheck = null;
         IsDropAnimCheck = false;
@@ -379,7 +386,7 @@ public abstract partial class Item : Component
     /// <summary>The landing squash at the end of a fall from side <paramref name="dir"/>.</summary>
     public void ListDropAnim(DROP_DIR dir)
     {
-        _squash?.Kill();
+        _squash.Kill();
         bool vertical = dir == DROP_DIR.U || dir == DROP_DIR.D;
         var a = vertical ? new Vector3(1.1f, 0.8f, 1f) : new Vector3(0.8f, 1.1f, 1f);
         var b = vertical ? new Vector3(0.9f, 1.1f, 1f) : new Vector3(1.1f, 0.9f, 1f);
@@ -394,6 +401,6 @@ public abstract partial class Item : Component
     private void OnSquashDone()
     {
         transform.localScale = Vector3.One;
-        _squash = null;
+        _squash = default;
     }
 }

@@ -375,7 +375,7 @@ public class CreatorPanel : CellPanel
 {
     /// <summary>The dispenser's handle.</summary>
     public SpriteRenderer? sr_handle;
-    private Tweener? _turn;
+    private TweenHandle _turn;
 
     protected override void Awake()
     {
@@ -391,7 +391,7 @@ public class CreatorPanel : CellPanel
     {
         if (sr_handle == null) return;
         var t = sr_handle.transform;
-        _turn?.Kill();
+        _turn.Kill();
         _turn = t.DOLocalRotateZ(t.localEulerAngles.Z - 360f, 0.5f, RotateMode.FastBeyond360).SetEase(Ease.OutQuart)
             .OnComplete(() => t.localEulerAngles = Vector3.Zero);
     }
@@ -403,9 +403,30 @@ public class CreatorEmptyPanel : CellPanel
     public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
 }
 
-/// <summary>A warp entrance: takes hits (they score) but is never removed; shows its particles when a piece passes.</summary>
-public class WarpInPanel : CellPanel
+/// <summary>A warp panel: takes hits (they score) but is never removed; its particles play when a piece passes.</summary>
+public abstract class WarpPanel : CellPanel
 {
+    public ParticleSystem? Particle;
+
+    /// <summary>The creation hook also makes the swirl of sparks the warp shows.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Particle != null) return;
+        Particle = new GameObject("Particle", transform).AddComponent<ParticleSystem>();
+        Particle.transform.localPosition = new Vector3(0, 0, -0.05f);
+        Particle.spriteName = "FX_Star";
+        Particle.bursts = new[] { new ParticleBurst(0f, 10) };
+        Particle.duration = 0.4f;
+        Particle.startLifetime = new MinMax(0.3f, 0.5f);
+        Particle.startSpeed = new MinMax(0.3f, 0.8f);
+        Particle.startSize = new MinMax(0.06f, 0.14f);
+        Particle.startColor = Color.Hex("#c9a6ff");
+        Particle.shapeRadius = 0.2f;
+        Particle.simulationSpace = ParticleSpace.Local;
+        Particle.maxParticles = 16;
+    }
+
     public override void Init(Board board, PanelType type, int defence, int value, string? addData)
     {
         base.Init(board, type, defence, value, addData);
@@ -414,19 +435,14 @@ public class WarpInPanel : CellPanel
 
     public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(true, this);
 
-    public override void PlayEffect() => PlaySpriteTweenScale(1.2f);
-}
-
-/// <summary>A warp exit: takes hits (they score) but is never removed; shows its particles when a piece passes.</summary>
-public class WarpOutPanel : CellPanel
-{
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    public override void PlayEffect()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
+        if (Particle != null && !Particle.isPlaying) Particle.Play();
     }
-
-    public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(true, this);
-
-    public override void PlayEffect() => PlaySpriteTweenScale(1.2f);
 }
+
+/// <summary>A warp entrance: a piece that falls into it comes out of the exit of the same value.</summary>
+public class WarpInPanel : WarpPanel { }
+
+/// <summary>A warp exit: pieces come out of it from the paired entrance.</summary>
+public class WarpOutPanel : WarpPanel { }

@@ -10,7 +10,7 @@ namespace Threematch;
 /// the hits still to take; <see cref="Brust"/> is the hit, whose completion says whether it was taken.
 /// The flags, scores and sprites of each kind come from its template.
 /// </summary>
-public class Panel : Component
+public partial class Panel : Component
 {
     public const float DefaultDestoryTime = 0.25f;
 
@@ -51,7 +51,7 @@ public class Panel : Component
     /// <summary>The sound the template names for a taken hit, played by the kinds that sound.</summary>
     public string? m_BrustSoundName;
 
-    private Sequence? _pulse;
+    private TweenHandle _pulse;
 
     // ---- live counters (ice cream blocks and ice-cream makers) ----------------------------------------
     private static int s_IceCreamCount, s_IceCreamCreatorCount;
@@ -93,6 +93,7 @@ public class Panel : Component
         Defence = defence;
         Value = value;
         PanelDestoryTime = m_TemplateDestoryTime;
+        SetPressable(MatchManager.Instance?.PanelsTakePresses == true);
     }
 
     /// <summary>
@@ -123,7 +124,7 @@ public class Panel : Component
     {
         if (m_SpriteRender == null) return;
         var t = m_SpriteRender.transform;
-        _pulse?.Kill();
+        _pulse.Kill();
         t.localScale = Vector3.One;
         _pulse = Tweens.Sequence()
             .Append(t.DOScale(new Vector3(size, size, 1f), 0.3f).SetEase(Ease.OutBack))

@@ -60,6 +60,8 @@ public partial class UI_ThreeMatch : UI_Base
         Instance = this;
         m_editStartButton?.SetActive(false);
         m_editEndButton?.SetActive(false);
+        // in a scene whose screens the game manager selects, hidden until a stage start lays it out (ShowLaidOut)
+        if (!_selected && GameManager.Instance != null) m_threeMatchObject?.SetActive(false);
     }
 
     protected override void Start() => PreparePools();
@@ -120,6 +122,7 @@ public partial class UI_ThreeMatch : UI_Base
         ClearMissionItemAnim();
         SelectCashItem = CashItem.None;
         MovesAnimationSetting(false);
+        ShowLaidOut();
     }
 
     private static Stage? CurrentStage => MatchManager.Instance?.m_CSD ?? MissionManager.Instance?.CSD;
@@ -231,10 +234,23 @@ public partial class UI_ThreeMatch : UI_Base
         _ => (_white, _white_effect),
     };
 
-    public override void StartUI() => m_threeMatchObject?.SetActive(true);
+    // The content waits for the stage start to lay it out (UI_Init, then its anchors placed at once): shown as soon
+    // as the screen is selected, it would stand mid-screen for a few frames with a moves badge of 0.
+    private bool _selected;
+
+    public override void StartUI() => _selected = true;
 
     public override void EndUI()
     {
+        _selected = false;
         if (m_threeMatchObject != null && GameObject.Alive(m_threeMatchObject)) m_threeMatchObject.SetActive(false);
+    }
+
+    /// <summary>Shows the content of a selected match screen, every anchored widget already in its place.</summary>
+    private void ShowLaidOut()
+    {
+        if (!_selected || m_threeMatchObject == null || !GameObject.Alive(m_threeMatchObject)) return;
+        m_threeMatchObject.SetActive(true);
+        foreach (var anchor in m_threeMatchObject.GetComponentsInChildren<UIAnchor>(true)) anchor.Apply();
     }
 }

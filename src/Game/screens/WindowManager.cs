@@ -43,7 +43,20 @@ public class WindowManager : Component
     /// <summary>Set while the application is in the background.</summary>
     public bool isPause;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // the state output names the windows shown, bottom first
+        StateOutput.Register("windows", () =>
+        {
+            var shown = new List<string>();
+            foreach (var w in m_backWindowList)
+                if (w != null && GameObject.Alive(w.gameObject) && w.gameObject.activeInHierarchy)
+                    foreach (var (id, made) in m_windowList)
+                        if (made == w) shown.Add(id.ToString());
+            return shown;
+        });
+    }
 
     protected override void OnDestroy()
     {
@@ -82,6 +95,7 @@ public class WindowManager : Component
 
         // a window opened again while its close animation plays stays open
         window.GetComponent<IAniWindow>()?.CancelClose();
+        window.CloseCancelled();
         SetActive(window.gameObject, true);
         SoundManager.Instance.PlayEffect("popup");
 
@@ -199,6 +213,8 @@ public class WindowManager : Component
                     m_backWindowList.RemoveAt(i); // hidden some other way
                     continue;
                 }
+                // a window on its way out answers nothing more: its action has run once for this opening
+                if (w.IsClosing) return;
                 w.BackButtonClick();
                 return;
             }

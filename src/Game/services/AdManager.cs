@@ -35,6 +35,9 @@ public class AdManager : Component
     public virtual void Banner_Bottom_Show() { }
     public virtual void Banner_Bottom_Hide() { }
 
+    /// <summary>Fills the native-ad widgets of a window; false when no native ad is loaded (none until the networks come).</summary>
+    public virtual bool GetNativeAd() => false;
+
     public void LoadNativeAd() { }
     public void LoadInterstitial() { }
     public void LoadRewardedVideo() { }

@@ -22,6 +22,8 @@ public class FirebaseManager : Component
 
     // ---- the match's reports; the services issue sends them ----
     public virtual void LogEvent_PlayTime(int stage, int playtime) { }
+    /// <summary>A rewarded-video placement was used (or its reward validated) in a stage.</summary>
+    public virtual void LogEvent_AdLocation(string placement, int stage) { }
     public virtual void LogEvent_Play(int stage, int playcnt) { }
     public virtual void LogEvent_Clear(int stage, int clearcnt, int playcnt) { }
     public virtual void LogEvent_Fail(int stage, int failcnt, int playcnt) { }

@@ -14,6 +14,7 @@ public static class GameArt
     {
         PieceArt.Register();
         BoardArt.Register();
+        BoardArt.RegisterFrames();
         UiArt.Register();
         LogoArt.Register();
         WindowArt.Register();

@@ -130,9 +130,48 @@ public static class SoundBank
         }
     }
 
+    /// <summary>
+    /// Like <see cref="RegisterAll"/>, but the clips are synthesised on worker threads while frames go on
+    /// (behind the logo); they are registered when <see cref="CompleteBackground"/> runs or a clip is asked for.
+    /// </summary>
+    public static void RegisterAllInBackground()
+    {
+        CompleteBackground();
+        var seen = new HashSet<string>();
+        var todo = new List<SoundDef>();
+        foreach (var def in Clips)
+        {
+            if (!seen.Add(def.name))
+            {
+                Util.Debug.LogError("[SoundError] sound <" + def.name + "> is listed twice; the first one is kept");
+                continue;
+            }
+            if (def.kind == SoundKind.Effect && !AudioClips.Contains(def.name)) todo.Add(def);
+        }
+        // synthesis is pure arithmetic on each clip's own buffers
+        _background = Task.Run(() =>
+        {
+            var clips = new AudioClip[todo.Count];
+            Parallel.For(0, todo.Count, i => clips[i] = Synth.Clip(todo[i].name, todo[i].make()));
+            return clips;
+        });
+    }
+
+    private static Task<AudioClip[]>? _background;
+
+    /// <summary>Waits for the clips being synthesised in the background, if any, and registers them.</summary>
+    public static void CompleteBackground()
+    {
+        var task = _background;
+        if (task == null) return;
+        _background = null;
+        foreach (var clip in task.GetAwaiter().GetResult()) AudioClips.Register(clip);
+    }
+
     /// <summary>The clip of that name: the registered one, else made from the bank now; null when neither has it.</summary>
     public static AudioClip? Get(string name)
     {
+        if (_background != null) CompleteBackground();
         if (AudioClips.TryGet(name, out var clip)) return clip;
         var def = Find(name);
         return def == null ? null : Make(def);

@@ -117,7 +117,7 @@ public class SoundManager : Singleton<SoundManager>
 
     // the one music fade that may run: a new fade or stop ends it first, so two fades never pull the
     // volume two ways, nor does an old fade start its music after a newer choice
-    private Sequence? _musicFade;
+    private TweenHandle _musicFade;
 
     protected override void Awake()
     {
@@ -236,7 +236,7 @@ public class SoundManager : Singleton<SoundManager>
         seq.OnComplete(() =>
         {
             isFading = false;
-            if (_musicFade == seq) _musicFade = null;
+            if (_musicFade == seq) _musicFade = default;
         });
         _musicFade = seq;
     }
@@ -264,7 +264,7 @@ public class SoundManager : Singleton<SoundManager>
             entry.BGMStop();
             if (curBGM == entry) curBGM = null;
         });
-        seq.OnComplete(() => { if (_musicFade == seq) _musicFade = null; });
+        seq.OnComplete(() => { if (_musicFade == seq) _musicFade = default; });
         _musicFade = seq;
     }
 
@@ -272,9 +272,9 @@ public class SoundManager : Singleton<SoundManager>
     private bool EndMusicFade()
     {
         var fade = _musicFade;
-        _musicFade = null;
+        _musicFade = default;
         isFading = false;
-        if (fade == null || !fade.IsActive) return false;
+        if (!fade.IsActive) return false;
         fade.Kill();
         return true;
     }

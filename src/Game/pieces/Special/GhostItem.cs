@@ -59,7 +59,9 @@ public class GhostItem : Item
     public void SetBrustSprite()
     {
         SetSprite(1);
-        if (m_SpriteRender != null) Tweens.Kill(m_SpriteRender.transform);
+        if (m_SpriteRender == null) return;
+        Tweens.Kill(m_SpriteRender.transform);
+        Tweens.Kill(m_SpriteRender);
     }
 
     public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);

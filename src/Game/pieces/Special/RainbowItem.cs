@@ -15,6 +15,7 @@ public class RainbowItem : Item
         if (m_SpriteRender != null)
         {
             Tweens.Kill(m_SpriteRender.transform);
+            Tweens.Kill(m_SpriteRender);
             m_SpriteRender.transform.localEulerAngles = Vector3.Zero;
         }
     }

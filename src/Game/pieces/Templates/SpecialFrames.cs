@@ -10,19 +10,19 @@ public static class SpecialFrames
         var fly = new[] { b.List_FlyAnimSprite_1, b.List_FlyAnimSprite_2, b.List_FlyAnimSprite_3, b.List_FlyAnimSprite_4, b.List_FlyAnimSprite_5, b.List_FlyAnimSprite_6 };
         for (int i = 0; i < idle.Length; i++)
         {
-            string name = "Item_Butterfly_" + (i + 1);
+            string open = "Item_Butterfly_" + (i + 1), flap = BoardArt.ButterflyFlap(i + 1);
             idle[i].Clear();
-            idle[i].AddRange(new[] { name, name, name });
+            idle[i].AddRange(new[] { open, flap, open, flap, open });
             fly[i].Clear();
-            fly[i].AddRange(new[] { name, name });
+            fly[i].AddRange(new[] { open, flap });
         }
     }
 
     public static void Ghost(GhostItem g)
     {
         g.List_IdleAnimSprite.Clear();
-        g.List_IdleAnimSprite.AddRange(new[] { "Item_Ghost", "Item_Ghost", "Item_Ghost" });
+        g.List_IdleAnimSprite.AddRange(new[] { "Item_Ghost", BoardArt.GhostBlink, BoardArt.GhostBlink, "Item_Ghost" });
         g.List_PlayAnimSprite.Clear();
-        g.List_PlayAnimSprite.AddRange(new[] { "Item_GhostBurst", "Item_Ghost" });
+        g.List_PlayAnimSprite.AddRange(new[] { "Item_GhostBurst", BoardArt.GhostBlink });
     }
 }

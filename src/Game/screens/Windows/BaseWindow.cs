@@ -16,12 +16,19 @@ public abstract class BaseWindow : Component
     public Action? CloseCall;
 
     private Action? _closeNow;
+    // Over every widget of the window while its close animation plays: a press then (the second click of a double
+    // click, a quick press on another button) reaches nothing, so no action runs twice in one opening.
+    private GameObject? _closeGuard;
+
+    /// <summary>The close animation has begun and the window is not yet hidden: it takes no press and no back key.</summary>
+    public bool IsClosing => _closeGuard != null && GameObject.Alive(_closeGuard) && _closeGuard.activeSelf;
 
     /// <summary>Runs on every open, after the window is shown.</summary>
     public abstract void OnInit();
 
     protected override void OnEnable()
     {
+        GuardPresses(false);
         var call = OpenCall;
         OpenCall = null;
         call?.Invoke();
@@ -43,12 +50,34 @@ public abstract class BaseWindow : Component
         var ani = GetComponent<IAniWindow>();
         if (ani != null && gameObject.activeInHierarchy)
         {
+            GuardPresses(true);
             _closeNow ??= CloseNow;
             ani.EndAniCall += _closeNow;
             ani.CloseAni();
             return;
         }
         CloseNow();
+    }
+
+    /// <summary>The window was opened again during its close animation: it takes presses again.</summary>
+    public void CloseCancelled() => GuardPresses(false);
+
+    private void GuardPresses(bool on)
+    {
+        if (!on)
+        {
+            if (_closeGuard != null && GameObject.Alive(_closeGuard)) _closeGuard.SetActive(false);
+            return;
+        }
+        if (_closeGuard == null || !GameObject.Alive(_closeGuard))
+        {
+            _closeGuard = new GameObject("CloseGuard", transform);
+            var widget = _closeGuard.AddComponent<UIWidget>();
+            widget.depth = int.MaxValue / 2;
+            widget.alpha = 0f;
+            _closeGuard.AddComponent<BoxCollider>().coversScreen = true;
+        }
+        _closeGuard.SetActive(true);
     }
 
     private void CloseNow()

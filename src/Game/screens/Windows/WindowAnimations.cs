@@ -30,7 +30,7 @@ public sealed class SwitchAnimator : Component
 
     private readonly Dictionary<string, bool> _switches = new(StringComparer.Ordinal);
     private readonly List<Clip> _clips = new();
-    private Tween? _running;
+    private TweenHandle _running;
     private Vector3 _restPosition, _restScale;
     private float _restAlpha = 1f;
     private bool _rested;
@@ -42,7 +42,7 @@ public sealed class SwitchAnimator : Component
     public Vector3 RestPosition => _restPosition;
     public Vector3 RestScale => _restScale;
     /// <summary>The clip that plays now, if any.</summary>
-    public bool IsPlaying => _running != null && _running.IsActive;
+    public bool IsPlaying => _running.IsActive;
 
     /// <summary>Adds a clip that plays when <paramref name="parameter"/> turns on.</summary>
     public SwitchAnimator AddClip(string parameter, Func<SwitchAnimator, Tween> play, string? endEvent = null)
@@ -86,7 +86,7 @@ public sealed class SwitchAnimator : Component
             _running = tween;
             tween.OnComplete(() =>
             {
-                if (_running == tween) _running = null;
+                if (_running == tween) _running = default;
                 if (ended != null) SendEvent(ended);
             });
             return;
@@ -98,8 +98,8 @@ public sealed class SwitchAnimator : Component
     {
         TakeRest();
         var running = _running;
-        _running = null;
-        running?.Kill();
+        _running = default;
+        running.Kill();
         Tweens.Kill(this);
         Tweens.Kill(transform);
         var panel = Panel;
