@@ -114,3 +114,70 @@ public class WindowPlayTests
     }
 }
 
+/// <summary>Presses, releases and keys shorter than a frame, sent through the real X display.</summary>
+public class QuickInputTests
+{
+    /// <summary>The window pixel of a widget of the pause window, at the default window size, from a headless build of the scene.</summary>
+    private static (int x, int y) PauseWindowPixel(string widget)
+    {
+        var savedStore = SecurityPlayerPrefs.Store;
+        var data = Path.Combine(Path.GetTempPath(), "tm-pixel-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Runtime.Init(new HeadlessBackend());
+            Log.ToConsole = false;
+            SecurityPlayerPrefs.Store = new KeyValueStore(null);
+            Application.persistentDataPath = data;
+            TimeManager.ServerHost = "127.0.0.1";
+            GameScenes.Register();
+            Scene.LoadNow(GameScenes.Main);
+            for (int i = 0; i < 30; i++) Runtime.Step();
+            var window = WindowManager.Instance!.Open<PauseWindow>(WindowIds.pause_window)!;
+            for (int i = 0; i < 60; i++) Runtime.Step(); // its opening has settled
+            var at = Camera.UIToScreen(window.transform.Find(widget)!.position);
+            return ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+        }
+        finally
+        {
+            foreach (var root in Scene.RootObjects.ToList()) GameObject.DestroyImmediate(root);
+            SecurityPlayerPrefs.Store = savedStore;
+            Log.ToConsole = true;
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [DisplayFact]
+    public void A_tap_and_a_key_shorter_than_a_frame_each_act_once()
+    {
+        if (!File.Exists("/usr/bin/xdotool")) return;
+        var music = PauseWindowPixel("Btn_BGM");
+
+        using var run = new AppRun();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{run.DataDir}\" --seed 11 --frames 1500 --state-out \"{run.StateOut}\"")
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        AppRun.Local(psi);
+        using var p = Process.Start(psi)!;
+        var window = WindowPlayTests.WaitForWindow(p);
+        Thread.Sleep(6000);                                                 // logo, start-up, the mission window up
+        // a tap with no time between press and release: both reach the game in one poll of the window's events
+        WindowPlayTests.Xdo($"mousemove --window {window} 270 600 mousedown 1 mouseup 1");
+        Thread.Sleep(4000);                                                 // the mission window closes, play begins
+        // the back key tapped, down and up with no time between: the pause window opens
+        WindowPlayTests.Xdo($"keydown --window {window} Escape keyup --window {window} Escape");
+        Thread.Sleep(2000);
+        // a tap on the music switch, again with no time between press and release: it toggles once, the music goes off
+        WindowPlayTests.Xdo($"mousemove --window {window} {music.x} {music.y}");
+        Thread.Sleep(300);
+        WindowPlayTests.Xdo("mousedown 1 mouseup 1");
+        Assert.True(p.WaitForExit(120_000), "the game did not end its frames");
+        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+
+        using var state = JsonDocument.Parse(File.ReadAllText(run.StateOut));
+        Assert.Equal(new[] { "pause_window" }, state.RootElement.GetProperty("windows").EnumerateArray().Select(e => e.GetString()));
+        var saved = SecurityPlayerPrefs.Store;
+        SecurityPlayerPrefs.Store = new KeyValueStore(run.DataDir);
+        try { Assert.Equal(0, SecurityPlayerPrefs.GetInt(PrefKeys.Bgm, 1)); }
+        finally { SecurityPlayerPrefs.Store = saved; }
+    }
+}

@@ -115,27 +115,90 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         WindowHeight = Math.Max(1, Raylib.GetScreenHeight());
         if (Raylib.IsWindowFocused()) _hadFocus = true;
 
+        SampleInput();
+        return !Raylib.WindowShouldClose();
+    }
+
+    // ---- input polling -------------------------------------------------------------------------------
+    // Raylib keeps only the state at each poll of the window's events, so a press and its release that come
+    // between two frames (a quick click, a touchpad tap, a short key tap) would leave no trace. Buttons come from
+    // the X server's own stream of presses and releases (XRawButtons) where there is one; keys from raylib's queue
+    // of pressed keys. What changed is queued against the states queued so far, so nothing is queued twice.
+
+    private readonly bool[] _buttonDown = new bool[3];
+    private readonly HashSet<int> _keyDown = new();
+    private readonly List<(int button, bool down)> _raw = new();
+    private XRawButtons? _rawButtons;
+    private bool _rawTried, _rawSeen;
+
+    private void SampleInput()
+    {
         var mouse = Raylib.GetMousePosition();
         if (mouse != _lastMouse)
         {
             _lastMouse = mouse;
             Input.Enqueue(new InputEvent(InputEventKind.Move, mouse));
         }
-        for (int b = 0; b < 3; b++)
-        {
-            var mb = (MouseButton)b;
-            if (Raylib.IsMouseButtonPressed(mb)) Input.Enqueue(new InputEvent(InputEventKind.ButtonDown, mouse, b));
-            if (Raylib.IsMouseButtonReleased(mb)) Input.Enqueue(new InputEvent(InputEventKind.ButtonUp, mouse, b));
-        }
+        SampleButtons(mouse);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.Enqueue(new InputEvent(InputEventKind.Wheel, mouse, Wheel: wheel));
+        SampleKeys(mouse);
+    }
+
+    private void SampleButtons(Vector2 mouse)
+    {
+        if (!_rawTried) { _rawTried = true; _rawButtons = XRawButtons.Open(); }
+        _raw.Clear();
+        _rawButtons?.Drain(_raw);
+        foreach (var (xButton, down) in _raw)
+        {
+            int b = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 }; // X: 1 left, 2 middle, 3 right
+            if (b < 0) continue;
+            _rawSeen = true;
+            // a press elsewhere on the screen is not ours; the release of a press that began here always is
+            if (down == _buttonDown[b] || (down && !Raylib.IsCursorOnScreen())) continue;
+            SetButton(b, down, mouse);
+        }
+        // until the X stream has shown it works (or where there is none), the state at the poll stands in
+        if (_rawSeen) return;
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((MouseButton)b);
+            if (down != _buttonDown[b]) SetButton(b, down, mouse);
+        }
+    }
+
+    private void SetButton(int b, bool down, Vector2 mouse)
+    {
+        _buttonDown[b] = down;
+        Input.Enqueue(new InputEvent(down ? InputEventKind.ButtonDown : InputEventKind.ButtonUp, mouse, b));
+    }
+
+    private void SampleKeys(Vector2 mouse)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!IsPolled(code)) continue;
+            // already down: it was let go and pressed again since the last frame
+            if (!_keyDown.Add(code)) Input.Enqueue(new InputEvent(InputEventKind.KeyUp, mouse, Key: (Key)code));
+            Input.Enqueue(new InputEvent(InputEventKind.KeyDown, mouse, Key: (Key)code));
+        }
+        // releases, and presses past the queue's room; a key tapped inside one poll is queued down and found up here
         foreach (var k in PolledKeys)
         {
-            var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyPressed(rk)) Input.Enqueue(new InputEvent(InputEventKind.KeyDown, mouse, Key: k));
-            if (Raylib.IsKeyReleased(rk)) Input.Enqueue(new InputEvent(InputEventKind.KeyUp, mouse, Key: k));
+            int code = (int)k;
+            bool down = Raylib.IsKeyDown((KeyboardKey)code);
+            if (down == _keyDown.Contains(code)) continue;
+            if (down) _keyDown.Add(code);
+            else _keyDown.Remove(code);
+            Input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, mouse, Key: k));
         }
-        return !Raylib.WindowShouldClose();
+    }
+
+    private static bool IsPolled(int code)
+    {
+        foreach (var k in PolledKeys) if ((int)k == code) return true;
+        return false;
     }
 
     public float EndFrameWait()
@@ -382,6 +445,8 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         _uploaded.Clear();
         _hasFrame = false;
         _defaultTexture = 0;
+        _rawButtons?.Dispose();
+        _rawButtons = null;
         Raylib.CloseWindow();
         _open = false;
     }
