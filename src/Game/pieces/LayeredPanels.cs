@@ -53,11 +53,35 @@ public class DefaultPanel : CellPanel
     public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
 }
 
-/// <summary>A hole: no piece, no floor; the cells around it mask pieces sliding past.</summary>
-public class EmptyPanel : CellPanel
+/// <summary>
+/// A cell where no piece stands that hides what passes over it (a piece spawned above the field slides in
+/// unseen): a mask over the whole cell, in front of every piece and panel, as the board's edge masks.
+/// </summary>
+public abstract class MaskedPanel : CellPanel
 {
+    public Mask? m_Mask;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (m_Mask != null) return;
+        var go = new GameObject("Mask", transform);
+        m_Mask = go.AddComponent<Mask>();
+        m_Mask.size = new Vector2(MatchDefine.BoardWidth, MatchDefine.BoardHeight);
+    }
+
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        // the mask's depth is the board's, whatever depth the panel itself stands at
+        if (m_Mask != null) m_Mask.transform.localPosition = new Vector3(0, 0, BoardArt.EdgeMaskOffset.Z - transform.localPosition.Z);
+    }
+
     public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
 }
+
+/// <summary>A hole: no piece, no floor.</summary>
+public class EmptyPanel : MaskedPanel { }
 
 /// <summary>An indestructible block: no piece stands on it.</summary>
 public class FixedPanel : CellPanel
@@ -398,10 +422,7 @@ public class CreatorPanel : CellPanel
 }
 
 /// <summary>A spawn cell above the board: no piece, never hit.</summary>
-public class CreatorEmptyPanel : CellPanel
-{
-    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
-}
+public class CreatorEmptyPanel : MaskedPanel { }
 
 /// <summary>A warp panel: takes hits (they score) but is never removed; its particles play when a piece passes.</summary>
 public abstract class WarpPanel : CellPanel
