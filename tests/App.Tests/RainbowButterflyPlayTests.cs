@@ -47,4 +47,16 @@ public class RainbowButterflyPlayTests
         Assert.All(Cells(d[1]), c => Assert.NotEqual("None", c.GetProperty("piece").GetString()));
         Assert.DoesNotContain(Cells(d[1]), c => c.GetProperty("piece").GetString() == "Rainbow");
     }
+
+    [Fact]
+    public void Two_butterflies_on_a_stage_with_a_colour_goal_land_on_three_pieces_of_that_colour()
+    {
+        var d = Play("butterfly_pair.json", "settle\ndump\nswap 4 4 5 4\nframes 22\ndump\nsettle\ndump\n");
+        // in the air: the two butterflies are going, their three targets are held for them
+        var held = Cells(d[1]).Where(c => c.GetProperty("bursting").GetBoolean() && c.GetProperty("piece").GetString() != "Butterfly").ToList();
+        Assert.Equal(3, held.Count);
+        Assert.All(held, c => Assert.Equal(("Normal", "GREEN"), (c.GetProperty("piece").GetString(), c.GetProperty("color").GetString())));
+        Assert.True(Goal(d[0], "Green") - Goal(d[2], "Green") >= 3);
+        Assert.Equal(0, Count(d[2], "Butterfly", "BLUE"));
+    }
 }

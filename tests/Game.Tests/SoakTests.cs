@@ -44,12 +44,44 @@ public class SoakTests : MatchTest
     private void PlayToEnd(int stageNumber, int seed, bool preferSpecial)
     {
         Rng.Source = new SeededRandom(seed);
-        var player = new System.Random(seed);
         var stage = DataManager.LoadStage(stageNumber, 0);
         Assert.NotNull(stage);
+        PlayToEnd(stage!, stageNumber, seed, preferSpecial);
+    }
+
+    /// <summary>
+    /// A board strewn with every special piece, rainbows and butterflies among them, played by the player who
+    /// prefers special moves, so each combination comes up and plays out in a whole match.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(23)]
+    [InlineData(37)]
+    [InlineData(41)]
+    [InlineData(59)]
+    [InlineData(67)]
+    public void A_player_of_special_moves_ends_a_match_strewn_with_rainbows_and_butterflies(int seed)
+    {
+        Rng.Source = new SeededRandom(seed);
+        var grid = Calm;
+        foreach (var (x, y, token) in new[] { (1, 1, "@"), (6, 2, "@"), (2, 5, "@"), (4, 3, "R-"), (3, 6, "B|"), (7, 6, "G+"), (5, 7, "Yo"), (0, 4, "Bo") })
+            grid = BoardText.With(grid, x, y, token);
+        var stage = BoardText.Parse(grid);
+        Array.Fill(stage.defaultSpawnLine, true);
+        foreach (var (x, y, color) in new[] { (2, 1, ColorType.RED), (5, 4, ColorType.BLUE), (6, 6, ColorType.GREEN), (1, 7, ColorType.YELLOW) })
+        {
+            stage.items[x + MatchDefine.MaxX * y] = ItemType.Butterfly;
+            stage.colors[x + MatchDefine.MaxX * y] = color;
+        }
+        PlayToEnd(stage, 1, seed, preferSpecial: true);
+    }
+
+    private void PlayToEnd(Stage stage, int stageNumber, int seed, bool preferSpecial)
+    {
+        var player = new System.Random(seed);
         Match.m_ShuffleOn = true;
         Match.m_StageIndex = stageNumber;
-        Match.StartGame(stage!);
+        Match.StartGame(stage);
 
         int frames = 0, moves = 0;
         var offered = new List<(Board From, Board To)>();
