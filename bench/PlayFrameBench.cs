@@ -18,21 +18,38 @@ public class PlayFrameBench
     [GlobalSetup]
     public void Setup()
     {
+        _match = Stage1(12345);
+        for (int i = 0; i < 3000; i++) Frame(); // warm: about 30 turns, pools at their size
+    }
+
+    /// <summary>The match field alone, on stage 1 with moves and goals that never run out.</summary>
+    internal static MatchManager Stage1(int seed)
+    {
         Log.ToConsole = false;
         Runtime.Init(new HeadlessBackend());
-        Rng.Seed(12345);
+        Rng.Seed(seed);
         SecurityPlayerPrefs.Store = new KeyValueStore(null);
         var root = GameScenes.AddCamerasAndRoot(GameScenes.Backdrop);
         SceneKit.Spawn<ObjectPool>("ObjectPool");
         SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform);
-        _match = GameScenes.BuildMatchField();
+        var match = GameScenes.BuildMatchField();
         Runtime.Step();
         var stage = DataManager.LoadStage(1, 0)!;
         stage.limit_Move = 1_000_000;               // never runs out of moves while measured
         foreach (var goal in stage.missionInfo) goal.count = 1_000_000;
-        _match.m_StageIndex = 1;
-        _match.StartGame(stage);
-        for (int i = 0; i < 3000; i++) Frame(); // warm: about 30 turns, pools at their size
+        match.m_StageIndex = 1;
+        match.StartGame(stage);
+        return match;
+    }
+
+    /// <summary>Presses a swap of cell <paramref name="a"/> onto <paramref name="b"/>.</summary>
+    internal static void Swipe(Board a, Board b)
+    {
+        var from = Camera.World.WorldToScreenPoint(a.transform.position);
+        var to = Camera.World.WorldToScreenPoint(b.transform.position);
+        Input.SimulatePress(from);
+        Input.SimulateMove(to);
+        Input.SimulateRelease(to);
     }
 
     [Benchmark]
@@ -59,11 +76,7 @@ public class PlayFrameBench
         pick ??= firstFrom;
         to ??= firstTo;
         if (pick == null || to == null) return; // the board shuffles by itself
-        var a = Camera.World.WorldToScreenPoint(pick.transform.position);
-        var c = Camera.World.WorldToScreenPoint(to.transform.position);
-        Input.SimulatePress(a);
-        Input.SimulateMove(c);
-        Input.SimulateRelease(c);
+        Swipe(pick, to);
     }
 
     private Board? LineNeighbour(Board b)
@@ -75,6 +88,94 @@ public class PlayFrameBench
         if (_match.IsPossibleMatch(b.Left, c, SQR_DIR.RIGHT)) return b.Left;
         if (_match.IsPossibleMatch(b.Right, c, SQR_DIR.LEFT)) return b.Right;
         return null;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => SecurityPlayerPrefs.Store = null;
+}
+
+/// <summary>
+/// Bytes allocated per frame while two bombs are swapped together, again and again, in the middle of stage 1:
+/// the pair's blast, the board held, the refill cascade. One operation is one frame. Target: 0 B once warm.
+/// </summary>
+[MemoryDiagnoser]
+public class BombPairFrameBench
+{
+    private MatchManager _match = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _match = PlayFrameBench.Stage1(4242);
+        for (int i = 0; i < 3000; i++) Frame(); // warm: a dozen blasts, pools and effects at their size
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        if (_match.IsWaitingForMove)
+        {
+            var a = _match.GetBoard(4, 4)!;
+            var b = _match.GetBoard(5, 4)!;
+            a.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
+            b.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
+            PlayFrameBench.Swipe(a, b);
+        }
+        Runtime.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => SecurityPlayerPrefs.Store = null;
+}
+
+/// <summary>
+/// Bytes allocated per frame on the world map of a player with 40 stages cleared, dragged up and down without
+/// pause: the scroll view moves, recycles its rows and springs. One operation is one frame. Target: 0 B once warm.
+/// </summary>
+[MemoryDiagnoser]
+public class WorldMapFrameBench
+{
+    private long _frame;
+    private System.Numerics.Vector2 _at;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        Environment.SetEnvironmentVariable("THREEMATCH_TIME_HOST", "127.0.0.1");
+        Runtime.Init(new HeadlessBackend());
+        Rng.Seed(5);
+        SecurityPlayerPrefs.Store = new KeyValueStore(null);
+        Application.persistentDataPath = BenchGame.NewDataDir();
+        Application.systemLanguage = "en-US";
+        TimeManager.ServerHost = "127.0.0.1"; // nothing answers: no network time, no daily-reward window over the map
+        TimeManager.ServerPort = 9;
+        SecurityPlayerPrefs.SetInt("GamePalyFirst", 0);
+        SecurityPlayerPrefs.SetInt("CurrenLanguage", (int)TableDataManager.Language.EN);
+        SecurityPlayerPrefs.SetInt("raterecodechk", 1);
+        SecurityPlayerPrefs.SetInt("CurrentStage", 40);
+        for (int i = 1; i <= 40; i++) new StageSaveData { BestStartCnt = 2, BestScore = 2000 }.Save(i);
+        SecurityPlayerPrefs.SetString("BestStartData", new string('2', 40));
+        SecurityPlayerPrefs.SetInt("MyStar", 80);
+        GameScenes.Register();
+        Scene.LoadNow(GameScenes.Main);
+        for (int i = 0; i < 600 && GameManager.Instance?.GetGameState() != GAMESTATE.WorldMap; i++) Runtime.Step();
+        if (GameManager.Instance?.GetGameState() != GAMESTATE.WorldMap) throw new InvalidOperationException("no world map");
+        _at = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        for (int i = 0; i < 1200; i++) Frame(); // warm: a few drags each way, every row recycled
+    }
+
+    /// <summary>A drag of 20 frames up or down, then 40 frames for the spring to settle.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        int phase = (int)(_frame++ % 120);
+        float dir = phase < 60 ? -1f : 1f;
+        int k = phase % 60;
+        if (k == 0) Input.SimulatePress(_at);
+        else if (k < 20) Input.SimulateMove(_at + new System.Numerics.Vector2(0, dir * 20f * k));
+        else if (k == 20) Input.SimulateRelease(_at + new System.Numerics.Vector2(0, dir * 400f));
+        Runtime.Step();
     }
 
     [GlobalCleanup]

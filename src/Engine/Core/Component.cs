@@ -75,7 +75,11 @@ public abstract class Component
     /// </summary>
     public Routine? StartCoroutine(IEnumerator routine, string? label = null)
     {
-        if (!gameObject.activeInHierarchy || destroyed) return null;
+        if (!gameObject.activeInHierarchy || destroyed)
+        {
+            if (routine is RoutineBody body) body.EndUse(); // it never runs: back to its pool
+            return null;
+        }
         return Scheduler.Start(this, routine, label);
     }
 

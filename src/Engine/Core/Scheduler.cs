@@ -292,7 +292,16 @@ internal static class Scheduler
             var r = Routines[i];
             if (r == null) continue;
             // an ended routine's record goes back to the pool once nothing walks it any more
-            if (r.IsDone) { if (!r.free) { r.End(); FreeRoutines.Push(r); } continue; }
+            if (r.IsDone)
+            {
+                if (!r.free)
+                {
+                    if (r.body is RoutineBody body) body.EndUse();
+                    r.End();
+                    FreeRoutines.Push(r);
+                }
+                continue;
+            }
             Routines[w++] = r;
         }
         if (w < Routines.Count) Routines.RemoveRange(w, Routines.Count - w);

@@ -48,35 +48,8 @@ public partial class Board
 
     private void DelayedBurst() => StartCoroutine(Co_Brust(0f, _burstSound, _burstCombo));
 
-    private IEnumerator Co_Brust(float delay, bool sound, bool comboscore)
-    {
-        if (!IsNowItemBrust)
-        {
-            // a piece that cannot burst now (caged, bursting already, none): only the stack takes the hit,
-            // and no other hit may take the panel while the delay runs
-            m_PanelBrusting = true;
-            if (delay > 0f) yield return Wait(delay);
-            m_PanelBrusting = false;
-            PanelBrust(null);
-            yield break;
-        }
-        var item = m_Item!;
-        m_ItemBrusting = true;
-        m_ItemScoreDelay = true;
-        ShowSore_Init(this, item.m_Color);
-        if (delay > 0f) yield return Wait(delay);
-        // the cell may have been re-initialised or the piece taken while the delay ran
-        if (m_Item != item)
-        {
-            m_ItemScoreDelay = false;
-            m_ItemBrusting = false;
-            yield break;
-        }
-        _burstingItem = item;
-        _burstCombo = comboscore;
-        item.SetBrustSound(sound);
-        item.Brust(_itemBurstDone ??= ItemBurstDone);
-    }
+    // every burst starts these routines: they are bodies from a pool (Board.Bodies.cs), not new iterators
+    private IEnumerator Co_Brust(float delay, bool sound, bool comboscore) => BurstBody.Rent(this, delay, sound, comboscore);
 
     private void ItemBurstDone()
     {
@@ -112,48 +85,7 @@ public partial class Board
     }
 
     /// <summary>What follows every piece burst on this cell, once the piece has played its own.</summary>
-    public IEnumerator Co_ItemBrustComplete()
-    {
-        var item = m_Item;
-        if (item != null && item.m_BrustArround && !IsItemArountBrust) AroundBrust();
-
-        if (item != null && item.m_ItemType == ItemType.Mystery && m_NextItemType == ItemType.None)
-        {
-            yield return Wait(MysteryChangeDelay);
-            MysteryChange(item.m_Color);
-            m_MatchingCheck = true;
-        }
-        else
-        {
-            var color = item != null ? item.m_Color : ColorType.None;
-            item?.SetVisible(false);
-            float wait = item != null ? item.ItemDestoryTime : Item.DefaultDestoryTime;
-            if (wait > 0f) yield return Wait(wait);
-            m_Item?.MissionApply();
-            var next = m_NextItemType;
-            switch (next)
-            {
-                case ItemType.None:
-                    ItemDestroy();
-                    break;
-                case >= ItemType.Normal and <= ItemType.Bomb:
-                    GenItem(next, color, 0, false, true, false);
-                    m_MatchingCheck = true;
-                    break;
-                case ItemType.Rainbow:
-                    // a rainbow has no colour to match with, so it is not tested
-                    GenItem(ItemType.Rainbow, ColorType.None, 0, false, true, false);
-                    break;
-            }
-            m_NextItemType = ItemType.None;
-        }
-
-        _burstingItem = null;
-        // a burst outside the cascade (an ability, a booster, bonus time) starts the cascade again
-        var mgr = Mgr;
-        if (mgr != null && mgr.m_StepType != StepType.Matching) mgr.SetStep(StepType.Matching);
-        m_ItemBrusting = false;
-    }
+    public IEnumerator Co_ItemBrustComplete() => BurstCompleteBody.Rent(this);
 
     /// <summary>Touches the four neighbours after a burst: blockers beside it burst, reacting panels are hit.</summary>
     public void AroundBrust()

@@ -740,14 +740,7 @@ public partial class Board : Component
         if (cell.StartCoroutine(Co_ShowScore(cell, color)) == null) cell.ScoreShowing = false;
     }
 
-    private static IEnumerator Co_ShowScore(Board cell, ColorType color)
-    {
-        cell.ScoreShowing = true;
-        while (cell.m_ItemScoreDelay || cell.m_PanelScoreDelay) yield return null;
-        if (cell.m_BrustScore > 0) cell.Mgr?.ScoreTextShow(cell.m_BrustScore, cell, color);
-        cell.m_BrustScore = 0;
-        cell.ScoreShowing = false;
-    }
+    private static IEnumerator Co_ShowScore(Board cell, ColorType color) => ShowScoreBody.Rent(cell, color);
 
     // ==== jam ========================================================================================
 

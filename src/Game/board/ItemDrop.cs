@@ -79,46 +79,49 @@ public sealed class ItemDrop
     /// Moves <paramref name="item"/> to <paramref name="target"/>. <paramref name="board"/> is the cell it falls
     /// into, or none for a fall out of sight (a warp entrance); <paramref name="dir"/> is the side the fall comes
     /// from. The completion runs once when the piece is there, whether it stops or goes on falling.
+    /// A falling piece starts one per cell, so the routine is a body from a pool, not a new iterator each time.
     /// </summary>
-    public IEnumerator Co_ItemDrop(Item item, Vector3 target, bool create, bool side, Board? board, Action? complete, DROP_DIR dir)
+    public IEnumerator Co_ItemDrop(Item item, Vector3 target, bool create, bool side, Board? board, Action? complete, DROP_DIR dir) =>
+        Fall.Rent(this, item, target, create, side, board, complete, dir);
+
+    /// <summary>One frame of a fall: speed up, move, and at the target land; true while it goes on.</summary>
+    private bool FallStep(Item item, Vector3 target, Vector3 direction, Board? board, DROP_DIR dir)
     {
         var t = item.transform;
-        if (create) CreateDrop = true;
-        if (side) E_Speed = consecutively + 2.4f;
-        var delta = target - t.position;
-        var direction = delta.LengthSquared() > 0f ? Vector3.Normalize(delta) : Vector3.Zero;
-        while (true)
+        float speed;
+        if (CreateDrop)
         {
-            float speed;
-            if (CreateDrop)
-            {
-                Accel += CreateAccel;
-                C_Speed = MathF.Min(C_Speed + Accel, MaxSpeed);
-                speed = C_Speed;
-            }
-            else
-            {
-                if (FirstBoardDrop)
-                {
-                    Accel += MoveAccel;
-                    E_Speed += Accel;
-                }
-                else E_Speed += MoveAccel;
-                E_Speed = MathF.Min(E_Speed, MaxSpeed);
-                speed = E_Speed;
-            }
-            t.position += direction * (Time.deltaTime * speed);
-            var pos = t.position;
-            float distance = Vector3.Distance(pos, target);
-            if (Arrive(dir, pos, target) || (board == null && distance <= FreeArriveDistance)) break;
-            if (distance > MaxDistance)
-            {
-                Util.Debug.LogError("블록이 위로 이동 중이네...? " + dir);
-                break;
-            }
-            yield return null;
+            Accel += CreateAccel;
+            C_Speed = MathF.Min(C_Speed + Accel, MaxSpeed);
+            speed = C_Speed;
         }
+        else
+        {
+            if (FirstBoardDrop)
+            {
+                Accel += MoveAccel;
+                E_Speed += Accel;
+            }
+            else E_Speed += MoveAccel;
+            E_Speed = MathF.Min(E_Speed, MaxSpeed);
+            speed = E_Speed;
+        }
+        t.position += direction * (Time.deltaTime * speed);
+        var pos = t.position;
+        float distance = Vector3.Distance(pos, target);
+        if (Arrive(dir, pos, target) || (board == null && distance <= FreeArriveDistance)) return false;
+        if (distance > MaxDistance)
+        {
+            Util.Debug.LogError("블록이 위로 이동 중이네...? " + dir);
+            return false;
+        }
+        return true;
+    }
 
+    /// <summary>The piece is at its target: set it there and keep or drop the speeds for the next cell.</summary>
+    private void Land(Item item, Vector3 target, bool side, Board? board, DROP_DIR dir)
+    {
+        var t = item.transform;
         // a rainbow keeps its own depth (it is drawn above its neighbours)
         if (item.m_ItemType == ItemType.Rainbow) t.position = new Vector3(target.X, target.Y, t.position.Z);
         else t.position = target;
@@ -145,6 +148,60 @@ public sealed class ItemDrop
             // a created piece that lands on a chain already holding pieces starts over slow
             if (CreateDrop && board.AnyGravityReferenceHoldsPiece()) Reset();
         }
-        complete?.Invoke();
+    }
+
+    /// <summary>The fall routine: set up on its first step, then one <see cref="FallStep"/> a frame, then land.</summary>
+    private sealed class Fall : RoutineBody
+    {
+        private static readonly RoutineBodyPool<Fall> Pool = new();
+
+        private ItemDrop _drop = null!;
+        private Item _item = null!;
+        private Vector3 _target, _direction;
+        private bool _create, _side, _begun;
+        private Board? _board;
+        private Action? _complete;
+        private DROP_DIR _dir;
+
+        public static Fall Rent(ItemDrop drop, Item item, Vector3 target, bool create, bool side, Board? board, Action? complete, DROP_DIR dir)
+        {
+            var f = Pool.Rent();
+            f._drop = drop;
+            f._item = item;
+            f._target = target;
+            f._create = create;
+            f._side = side;
+            f._board = board;
+            f._complete = complete;
+            f._dir = dir;
+            f._begun = false;
+            return f;
+        }
+
+        public override bool MoveNext()
+        {
+            var drop = _drop;
+            if (!_begun)
+            {
+                _begun = true;
+                if (_create) drop.CreateDrop = true;
+                if (_side) drop.E_Speed = drop.consecutively + 2.4f;
+                var delta = _target - _item.transform.position;
+                _direction = delta.LengthSquared() > 0f ? Vector3.Normalize(delta) : Vector3.Zero;
+            }
+            if (drop.FallStep(_item, _target, _direction, _board, _dir)) return true; // the next frame
+            drop.Land(_item, _target, _side, _board, _dir);
+            _complete?.Invoke();
+            return false;
+        }
+
+        protected override void Ended()
+        {
+            _drop = null!;
+            _item = null!;
+            _board = null;
+            _complete = null;
+            Pool.Return(this);
+        }
     }
 }

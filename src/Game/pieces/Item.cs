@@ -320,19 +320,61 @@ public abstract partial class Item : Component
     /// A piece that is not active cannot run the fall motion: it is set onto the target and the completion
     /// runs at once, so the receiving cell never waits for a fall that cannot happen.
     /// </summary>
-    public IEnumerator DropAnim(Vector3 target, bool create, bool side, Board? board, Action? complete, DROP_DIR dir)
+    public IEnumerator DropAnim(Vector3 target, bool create, bool side, Board? board, Action? complete, DROP_DIR dir) =>
+        DropStart.Rent(this, target, create, side, board, complete, dir);
+
+    /// <summary>
+    /// The body of <see cref="DropAnim"/>: each frame while the piece grows in it waits, then it starts the fall.
+    /// Every cell of a fall starts one, so it comes from a pool rather than being a new iterator each time.
+    /// </summary>
+    private sealed class DropStart : RoutineBody
     {
-        while (m_CreateAnim) yield return null;
-        if (side) StartDropAnimCheck(); else StopDropAnimCheck();
-        if (gameObject.activeInHierarchy)
+        private static readonly RoutineBodyPool<DropStart> Pool = new();
+
+        private Item _item = null!;
+        private Vector3 _target;
+        private bool _create, _side;
+        private Board? _board;
+        private Action? _complete;
+        private DROP_DIR _dir;
+
+        public static DropStart Rent(Item item, Vector3 target, bool create, bool side, Board? board, Action? complete, DROP_DIR dir)
         {
-            StartCoroutine(m_ItemDrop.Co_ItemDrop(this, target, create, side, board, complete, dir));
+            var d = Pool.Rent();
+            d._item = item;
+            d._target = target;
+            d._create = create;
+            d._side = side;
+            d._board = board;
+            d._complete = complete;
+            d._dir = dir;
+            return d;
         }
-        else
+
+        public override bool MoveNext()
         {
-            Util.Debug.Log("비활성 블록 낙하: " + transform.position);
-            transform.position = target;
-            complete?.Invoke();
+            var item = _item;
+            if (item.m_CreateAnim) return true; // the next frame
+            if (_side) item.StartDropAnimCheck(); else item.StopDropAnimCheck();
+            if (item.gameObject.activeInHierarchy)
+            {
+                item.StartCoroutine(item.m_ItemDrop.Co_ItemDrop(item, _target, _create, _side, _board, _complete, _dir));
+            }
+            else
+            {
+                Util.Debug.Log("비활성 블록 낙하: " + item.transform.position);
+                item.transform.position = _target;
+                _complete?.Invoke();
+            }
+            return false;
+        }
+
+        protected override void Ended()
+        {
+            _item = null!;
+            _board = null;
+            _complete = null;
+            Pool.Return(this);
         }
     }
 

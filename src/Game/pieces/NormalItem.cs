@@ -48,20 +48,52 @@ public class NormalItem : Item, IRainbowBurst
         }
     }
 
-    private IEnumerator Co_Brust(Action? complete)
+    // every plain piece that bursts starts it: a body from a pool, not a new iterator each time
+    private IEnumerator Co_Brust(Action? complete) => BurstBody.Rent(this, complete);
+
+    /// <summary>The burst: effect and sound, the completion, then one frame more before it ends.</summary>
+    private sealed class BurstBody : RoutineBody
     {
-        if (m_BrustEffect)
+        private static readonly RoutineBodyPool<BurstBody> Pool = new();
+        private NormalItem _item = null!;
+        private Action? _complete;
+        private bool _played;
+
+        public static BurstBody Rent(NormalItem item, Action? complete)
         {
-            if (isRainbowBurst)
-            {
-                isRainbowBurst = false;
-                RainbowBurstEffect();
-            }
-            else PlayPieceEffect();
+            var b = Pool.Rent();
+            b._item = item;
+            b._complete = complete;
+            b._played = false;
+            return b;
         }
-        if (m_BrustSound && m_BrustSoundName != null) SoundManager.Instance.PlayEffect(m_BrustSoundName);
-        complete?.Invoke();
-        yield return null;
+
+        public override bool MoveNext()
+        {
+            if (_played) return false;
+            _played = true;
+            var item = _item;
+            if (item.m_BrustEffect)
+            {
+                if (item.isRainbowBurst)
+                {
+                    item.isRainbowBurst = false;
+                    item.RainbowBurstEffect();
+                }
+                else item.PlayPieceEffect();
+            }
+            if (item.m_BrustSound && item.m_BrustSoundName != null) SoundManager.Instance.PlayEffect(item.m_BrustSoundName);
+            _complete?.Invoke();
+            Current = null;
+            return true;
+        }
+
+        protected override void Ended()
+        {
+            _item = null!;
+            _complete = null;
+            Pool.Return(this);
+        }
     }
 
     public override bool CheckCombine(ItemType type) => false;
