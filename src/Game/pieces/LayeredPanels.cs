@@ -33,6 +33,38 @@ public abstract class CellPanel : Panel
     }
 }
 
+/// <summary>A kind that loses one layer per taken hit and shows the layers left; each plays its own effect and sound.</summary>
+public abstract class LayerCellPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete)
+    {
+        PeelLayer();
+        LayerLost();
+        complete?.Invoke(true, this);
+    }
+
+    /// <summary>After a layer came off: the kind's effect with the defence left, and its sound.</summary>
+    protected abstract void LayerLost();
+}
+
+/// <summary>A kind that only marks its cell: it shows its sprite and refuses every hit.</summary>
+public abstract class MarkCellPanel : CellPanel
+{
+    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    {
+        base.Init(board, type, defence, value, addData);
+        SpriteByDefence();
+    }
+
+    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
+}
+
 /// <summary>The played cell's floor tile: a checkerboard of two sprites; never hit.</summary>
 public class DefaultPanel : CellPanel
 {
@@ -84,28 +116,10 @@ public abstract class MaskedPanel : CellPanel
 public class EmptyPanel : MaskedPanel { }
 
 /// <summary>An indestructible block: no piece stands on it.</summary>
-public class FixedPanel : CellPanel
-{
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
-    {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
-}
+public class FixedPanel : MarkCellPanel { }
 
 /// <summary>Where food leaves the board: a food piece standing here is collected.</summary>
-public class FoodArvPanel : CellPanel
-{
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
-    {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete) => Refuse(complete);
-}
+public class FoodArvPanel : MarkCellPanel { }
 
 /// <summary>A piece on this cell takes another colour after every move (the magic-colour step).</summary>
 public class MagicColorPanel : CellPanel
@@ -114,80 +128,48 @@ public class MagicColorPanel : CellPanel
 }
 
 /// <summary>A cage of lolly sticks over a piece; one layer per hit; counts for the lolly-cage goal.</summary>
-public class LollyCagePanel : CellPanel
+public class LollyCagePanel : LayerCellPanel
 {
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    protected override void LayerLost()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete)
-    {
-        PeelLayer();
         Effects?.LollyCageEffect(CellPosition, Defence > 0 ? 2 : 1);
         Sound("cage_destroy", 0.5f);
-        complete?.Invoke(true, this);
     }
 
     public override void MissionApply() => Report(MissionType.OrderN, MissionKind.LollyCage);
 }
 
 /// <summary>A cage of ice over a piece; one layer per hit; counts for the ice-cage goal.</summary>
-public class IceCagePanel : CellPanel
+public class IceCagePanel : LayerCellPanel
 {
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    protected override void LayerLost()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete)
-    {
-        PeelLayer();
         Effects?.IceCageEffect(CellPosition, Defence);
         Sound("ice_crush");
-        complete?.Invoke(true, this);
     }
 
     public override void MissionApply() => Report(MissionType.OrderN, MissionKind.IceCage);
 }
 
 /// <summary>A bread block instead of a piece; one layer per hit; counts for the bread goal.</summary>
-public class BreadPanel : CellPanel
+public class BreadPanel : LayerCellPanel
 {
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    protected override void LayerLost()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete)
-    {
-        PeelLayer();
         Effects?.BreadEffect(CellPosition, Defence);
         Sound("bread_destroy");
-        complete?.Invoke(true, this);
     }
 
     public override void MissionApply() => Report(MissionType.OrderN, MissionKind.Bread);
 }
 
 /// <summary>A wafer floor under the piece, hit by bursts on its own cell; counts for the wafer goal.</summary>
-public class WaferPanel : CellPanel
+public class WaferPanel : LayerCellPanel
 {
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    protected override void LayerLost()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete)
-    {
-        PeelLayer();
         Effects?.WaferEffect(CellPosition, Defence);
         Sound("w_crush");
-        complete?.Invoke(true, this);
     }
 
     public override void MissionApply() => Report(MissionType.Wafer, MissionKind.Wafer);
@@ -197,26 +179,18 @@ public class WaferPanel : CellPanel
 /// Ice cream instead of a piece: one layer per hit, counts for the ice-cream goal, and spreads onto a neighbour
 /// after moves in which no ice cream was hit (the ice-cream step).
 /// </summary>
-public class IceCreamPanel : CellPanel
+public class IceCreamPanel : LayerCellPanel
 {
     public static int m_Count => LiveCount(PanelType.IceCream_Block);
 
     /// <summary>Some ice cream was hit during this move: it does not spread after it.</summary>
     public static bool m_IceCreamBrust;
 
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    protected override void LayerLost()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete)
-    {
-        PeelLayer();
         Effects?.IceCreamEffect(CellPosition, Defence);
         Sound("icecream_removed");
         m_IceCreamBrust = true;
-        complete?.Invoke(true, this);
     }
 
     public override void MissionApply() => Report(MissionType.IceCream, MissionKind.IceCream);
@@ -245,21 +219,13 @@ public class IceCreamCreatorPanel : CellPanel
 /// A sugar tree instead of a piece: one layer per hit, counts for the tree goal, and at its last layer leaves
 /// a weighted-random piece on its cell.
 /// </summary>
-public class S_TreePanel : CellPanel
+public class S_TreePanel : LayerCellPanel
 {
-    public override void Init(Board board, PanelType type, int defence, int value, string? addData)
+    protected override void LayerLost()
     {
-        base.Init(board, type, defence, value, addData);
-        SpriteByDefence();
-    }
-
-    public override void Brust(Board? arroundRoot, Complete? complete)
-    {
-        PeelLayer();
         Effects?.S_TreeEffect(CellPosition, Defence);
         Sound("defense_destroy");
         if (Defence == 0) S_TreeItemCreate();
-        complete?.Invoke(true, this);
     }
 
     public override void MissionApply() => Report(MissionType.OrderN, MissionKind.S_Tree);
