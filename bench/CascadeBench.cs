@@ -19,20 +19,7 @@ public class CascadeBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        Runtime.Init(new HeadlessBackend());
-        Rng.Seed(12345);
-        SecurityPlayerPrefs.Store = new KeyValueStore(null);
-        var root = GameScenes.AddCamerasAndRoot(GameScenes.Backdrop);
-        SceneKit.Spawn<ObjectPool>("ObjectPool");
-        SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform);
-        _match = GameScenes.BuildMatchField();
-        Runtime.Step();
-        var stage = DataManager.LoadStage(1, 0)!;
-        stage.limit_Move = 1_000_000;               // never runs out of moves while measured
-        foreach (var goal in stage.missionInfo) goal.count = 1_000_000;
-        _match.m_StageIndex = 1;
-        _match.StartGame(stage);
+        _match = BenchField.StartStage1(12345);
         Settle();
         for (int i = 0; i < 20; i++) Cascade(); // warm: pools at their size
         _frames = _cascades = 0;
