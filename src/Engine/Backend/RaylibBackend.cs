@@ -223,9 +223,17 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         _hasFrame = true;
     }
 
-    /// <summary>Uploads what the frame's quads need before drawing starts, so no upload falls inside a batch.</summary>
+    /// <summary>
+    /// Uploads what the frame's quads need before drawing starts, so no upload falls inside a batch; sprites
+    /// painted since the last frame go onto their atlas pages whether drawn yet or not, so none piles up.
+    /// </summary>
     private void UploadTextures()
     {
+        for (int i = 0; i < Atlas.PageCount; i++)
+        {
+            var page = Atlas.GetPage(i);
+            if (page.patches != null) ApplyPatches(page);
+        }
         var quads = Renderer.Quads;
         Texture? last = null;
         for (int i = 0; i < quads.Length; i++)
@@ -310,28 +318,45 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         return t.gpuId;
     }
 
+    private static PixelFormat FormatOf(Texture t) => t.grayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+
     private void Upload(Texture t)
     {
         var src = t.pixels!;
-        int n = t.width * t.height * 4;
-        var premul = PremultiplyBuffer(n);
-        Premultiply(src, premul, n);
+        int n = t.width * t.height * t.BytesPerPixel;
+        // pixels let go after the upload are premultiplied where they are; kept ones through a buffer
+        bool release = !t.keepPixels && t.writers == 0;
+        var premul = release ? src : PremultiplyBuffer(n);
+        Premultiply(src, premul, n, t.grayAlpha);
+        var format = FormatOf(t);
         Texture2D tex;
         fixed (byte* p = premul)
         {
             if (t.gpuId != 0 && t.gpuWidth == t.width && t.gpuHeight == t.height)
             {
-                tex = new Texture2D { Id = t.gpuId, Width = t.width, Height = t.height, Mipmaps = t.gpuMipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = new Texture2D { Id = t.gpuId, Width = t.width, Height = t.height, Mipmaps = t.gpuMipmaps, Format = format };
                 Raylib.UpdateTexture(tex, p);
             }
             else
             {
                 if (t.gpuId != 0) Rlgl.UnloadTexture(t.gpuId);
-                var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = format };
                 tex = Raylib.LoadTextureFromImage(img);
                 if (!_uploaded.Contains(t)) _uploaded.Add(t);
             }
         }
+        Sampling(t, ref tex);
+        t.gpuVersion = t.version;
+        ReleasePremultiplyBuffer();
+        if (release)
+        {
+            t.pixels = null;
+            t.released = true;
+        }
+    }
+
+    private static void Sampling(Texture t, ref Texture2D tex)
+    {
         if (t.mipmaps)
         {
             Raylib.GenTextureMipmaps(ref tex);
@@ -343,17 +368,12 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         t.gpuWidth = t.width;
         t.gpuHeight = t.height;
         t.gpuMipmaps = tex.Mipmaps;
-        t.gpuVersion = t.version;
-        // nothing keeps the upload copy, nor (for pages) the CPU pixels, once on the GPU
-        ReleasePremultiplyBuffer();
-        if (!t.keepPixels && t.writers == 0)
-        {
-            t.pixels = null;
-            t.released = true;
-        }
     }
 
-    /// <summary>Copies rectangles onto a texture whose pixels were let go (sprites painted after the upload).</summary>
+    /// <summary>
+    /// Copies rectangles onto a texture that holds no pixels on the CPU (atlas pages, and pages whose pixels
+    /// were let go), making it on the GPU first when it is not there yet.
+    /// </summary>
     private void ApplyPatches(Texture t)
     {
         List<(int x, int y, int w, int h, byte[] px)> list;
@@ -362,17 +382,30 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             list = t.patches!;
             t.patches = null;
         }
-        if (t.gpuId == 0) return;
-        var tex = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (t.gpuId == 0)
+        {
+            if (t.pixels != null) Upload(t);
+            else
+            {
+                // an empty page: only the patched rectangles are ever sampled
+                var tex = new Texture2D
+                {
+                    Id = Rlgl.LoadTexture(null, t.width, t.height, FormatOf(t), 1),
+                    Width = t.width, Height = t.height, Mipmaps = 1, Format = FormatOf(t),
+                };
+                Sampling(t, ref tex);
+                t.gpuVersion = t.version;
+                if (!_uploaded.Contains(t)) _uploaded.Add(t);
+            }
+        }
+        var gpu = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = FormatOf(t) };
         foreach (var (x, y, w, h, px) in list)
         {
-            int n = w * h * 4;
-            var premul = PremultiplyBuffer(n);
-            Premultiply(px, premul, n);
-            fixed (byte* p = premul) Raylib.UpdateTextureRec(tex, new Rectangle(x, y, w, h), p);
+            // a patch is made for this copy alone: premultiplied where it is
+            Premultiply(px, px, w * h * t.BytesPerPixel, t.grayAlpha);
+            fixed (byte* p = px) Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, w, h), p);
         }
-        ReleasePremultiplyBuffer();
-        if (t.mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        if (t.mipmaps) Raylib.GenTextureMipmaps(ref gpu);
     }
 
     // one buffer for the uploads of a frame; let go at once when it is a page's size
@@ -387,8 +420,26 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         if (_premul.Length > 1 << 20) _premul = Array.Empty<byte>();
     }
 
+    private static void Premultiply(byte[] src, byte[] dst, int n, bool grayAlpha)
+    {
+        if (grayAlpha) PremultiplyGrayAlpha(src, dst, n);
+        else PremultiplyRgba(src, dst, n);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Premultiply(byte[] src, byte[] dst, int n)
+    private static void PremultiplyGrayAlpha(byte[] src, byte[] dst, int n)
+    {
+        for (int i = 0; i < n; i += 2)
+        {
+            int a = src[i + 1];
+            int l = src[i] * a + 128;
+            dst[i] = (byte)((l + (l >> 8)) >> 8);
+            dst[i + 1] = (byte)a;
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void PremultiplyRgba(byte[] src, byte[] dst, int n)
     {
         fixed (byte* sp = src, dp = dst)
         {
@@ -474,14 +525,14 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         {
             if (atlas.Data == null || recs == null) return null;
             if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-            var texture = new Texture(atlas.Width, atlas.Height, "font " + Path.GetFileName(path)) { keepPixels = false };
-            // glyph coverage in alpha; white, so tints colour them
+            // grey and alpha, half the size of RGBA: white glyphs (so tints colour them) with coverage in alpha
+            var texture = new Texture(atlas.Width, atlas.Height, "font " + Path.GetFileName(path), grayAlpha: true) { keepPixels = false };
             var px = texture.pixels!;
             byte* ga = (byte*)atlas.Data;
-            for (int i = 0, n = atlas.Width * atlas.Height; i < n; i++)
+            for (int i = 0, n = atlas.Width * atlas.Height * 2; i < n; i += 2)
             {
-                px[i * 4] = 255; px[i * 4 + 1] = 255; px[i * 4 + 2] = 255;
-                px[i * 4 + 3] = ga[i * 2 + 1];
+                px[i] = 255;
+                px[i + 1] = ga[i + 1];
             }
             return BuildFace(texture, baseSize, glyphs, recs, codepoints.Length, extraAdvance: 0);
         }

@@ -210,8 +210,13 @@ public static class Atlas
         foreach (var e in fresh) Place(e);
     }
 
+    /// <summary>
+    /// Headless (painting for tests and tools) the pages keep their pixels. In a window they hold none on the
+    /// CPU: each sprite goes to the GPU page as a patch of its own, so no page-sized array is ever made.
+    /// </summary>
     private static void PreparePages(List<Entry> todo)
     {
+        if (!Runtime.IsHeadless) return;
         foreach (var e in todo)
         {
             var page = e.info.texture!;
@@ -220,8 +225,8 @@ public static class Atlas
     }
 
     /// <summary>
-    /// Paints the entries side by side and copies each into its page (pages whose pixels were let go after
-    /// upload get a patch instead). Returns one error line per entry that failed, else null.
+    /// Paints the entries side by side and copies each into its page, or as a patch onto a page that holds no
+    /// pixels. Returns one error line per entry that failed, else null.
     /// </summary>
     private static string?[] PaintAll(List<Entry> todo)
     {

@@ -1,8 +1,8 @@
 namespace Threematch.Engine;
 
 /// <summary>
-/// An RGBA8 image the renderer can draw (atlas pages, font pages, game textures). Pixels are straight alpha,
-/// top row first. The window backend uploads it on first use and again after <see cref="Apply"/>.
+/// An RGBA8 (or grey and alpha) image the renderer can draw (atlas pages, font pages, game textures). Pixels are
+/// straight alpha, top row first. The window backend uploads it on first use and again after <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture
 {
@@ -37,13 +37,18 @@ public sealed class Texture
     internal int gpuVersion = -1;
     internal int gpuWidth, gpuHeight, gpuMipmaps;
 
-    public Texture(int width, int height, string name = "texture", bool allocate = true)
+    /// <summary>Two bytes a pixel, grey then alpha (font pages: white glyphs with coverage in alpha), else RGBA.</summary>
+    public readonly bool grayAlpha;
+    public int BytesPerPixel => grayAlpha ? 2 : 4;
+
+    public Texture(int width, int height, string name = "texture", bool allocate = true, bool grayAlpha = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         this.width = width;
         this.height = height;
         this.name = name;
-        if (allocate) pixels = new byte[width * height * 4];
+        this.grayAlpha = grayAlpha;
+        if (allocate) pixels = new byte[width * height * BytesPerPixel];
     }
 
     public static Texture FromCanvas(Canvas canvas, string name = "canvas")
