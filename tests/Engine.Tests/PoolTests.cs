@@ -111,4 +111,31 @@ public class PoolTests : HeadlessTest
         Assert.Equal(new[] { "a0", "b0", "b1", "b2", "b3" }, log.Where(l => !l.StartsWith("waited")));
         Assert.Contains($"waited@{now + 1}", log);
     }
+
+    /// <summary>A body that counts its ends; it runs three frames unless stopped.</summary>
+    private sealed class CountedBody : RoutineBody
+    {
+        public int Steps, Ends;
+        public override bool MoveNext() => ++Steps <= 3;
+        protected internal override void Ended() => Ends++;
+    }
+
+    [Theory]
+    [InlineData("runs out")]
+    [InlineData("stopped")]
+    [InlineData("owner deactivated")]
+    [InlineData("refused on an inactive owner")]
+    public void A_routine_body_hears_its_end_once_per_start(string how)
+    {
+        var host = new GameObject("host").AddComponent<Host>();
+        var body = new CountedBody();
+        if (how.StartsWith("refused")) host.gameObject.SetActive(false);
+        var handle = host.StartCoroutine(body);
+        Frame();
+        if (how == "stopped") handle!.Value.Stop();
+        if (how == "owner deactivated") host.gameObject.SetActive(false);
+        Frame(6);
+        Assert.Equal(1, body.Ends);
+        Assert.Equal(how == "runs out" ? 4 : how.StartsWith("refused") ? 0 : 2, body.Steps);
+    }
 }

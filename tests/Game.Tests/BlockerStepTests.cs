@@ -120,6 +120,42 @@ public sealed class BlockerStepTests : MatchTest
         Assert.Equal(4, Mission.GetMissionLeftCnt(MissionType.IceCream, MissionKind.IceCream));
     }
 
+    // ---- belts ------------------------------------------------------------------------------------------
+
+    private sealed class RecordingBelt : ConveyerBeltPanel
+    {
+        public static readonly List<string> Calls = new();
+        public static readonly List<Action> Pending = new();
+        public string Name = "";
+        public override void ConveyerBeltInItSetting() => Calls.Add("park " + Name);
+        public override void ConveyerBeltMove(Action complete) { Calls.Add("move " + Name); Pending.Add(complete); }
+        public override void SetArrow(bool on) => Calls.Add("arrow " + Name + " " + on);
+    }
+
+    [Fact]
+    public void Every_belt_parks_its_piece_before_any_moves_and_the_step_waits_for_every_move()
+    {
+        StartStage(Calm);
+        foreach (var n in new[] { "a", "b" })
+        {
+            var belt = new GameObject("Belt").AddComponent<RecordingBelt>();
+            belt.Name = n;
+            Board.m_ListConveyerBeltPanel.Add(belt);
+        }
+        Match.SetStep(StepType.ConveyerBelt);
+        Assert.Equal(new[] { "park a", "park b", "move a", "move b" }, RecordingBelt.Calls);
+        RecordingBelt.Pending[0]();
+        Frame();
+        Assert.Equal(StepType.ConveyerBelt, Match.m_StepType);
+        RecordingBelt.Pending[1]();
+        Frame();
+        Assert.NotEqual(StepType.ConveyerBelt, Match.m_StepType);
+        Assert.Equal(new[] { "arrow a False", "arrow b False" }, RecordingBelt.Calls.Skip(4));
+        Board.m_ListConveyerBeltPanel.Clear();
+        RecordingBelt.Calls.Clear();
+        RecordingBelt.Pending.Clear();
+    }
+
     // ---- chameleons and magic colours -------------------------------------------------------------------
 
     [Fact]

@@ -142,26 +142,26 @@ public static class Input
         bool again = button == _lastClickButton && now - _lastClickTime < 0.35 && Vector2.Distance(_lastClickPos, mousePosition) < 8;
         _clickCount = again ? _clickCount + 1 : 1;
         _lastClickTime = now; _lastClickButton = button; _lastClickPos = mousePosition;
-        if (hit != null) Send(hit, c => c.OnPointerButton(new PointerEvent(button, true, _clickCount, mousePosition)));
+        if (hit != null) Send(hit, Hook.Button, new PointerEvent(button, true, _clickCount, mousePosition));
         if (button != 0) return;
         _pressed = hit;
         _over = hit;
         _clickCancelled = false;
-        if (hit != null) Send(hit, c => c.OnPointerDown());
+        if (hit != null) Send(hit, Hook.Down);
     }
 
     private static void ReleaseButton(int button)
     {
         var hit = Picker(mousePosition);
-        if (hit != null) Send(hit, c => c.OnPointerButton(new PointerEvent(button, false, _clickCount, mousePosition)));
+        if (hit != null) Send(hit, Hook.Button, new PointerEvent(button, false, _clickCount, mousePosition));
         if (button != 0) return;
         var pressed = _pressed;
         _pressed = null; _over = null;
         if (pressed == null) return;
-        Send(pressed, c => c.OnPointerUp());
+        Send(pressed, Hook.Up);
         bool cancelled = _clickCancelled;
         _clickCancelled = false;
-        if (hit == pressed && !cancelled) Send(pressed, c => c.OnPointerClick());
+        if (hit == pressed && !cancelled) Send(pressed, Hook.Click);
     }
 
     private static void CheckEnter()
@@ -169,10 +169,13 @@ public static class Input
         var hit = Picker(mousePosition);
         if (hit == _over) return;
         _over = hit;
-        if (hit != null) Send(hit, c => c.OnPointerEnter());
+        if (hit != null) Send(hit, Hook.Enter);
     }
 
-    private static void Send(GameObject target, Action<Component> hook)
+    private enum Hook : byte { Down, Enter, Up, Click, Button }
+
+    /// <summary>Calls one pointer hook on every enabled component of the object (by kind: no delegate per event).</summary>
+    private static void Send(GameObject target, Hook hook, PointerEvent e = default)
     {
         if (!target.activeInHierarchy) return;
         var list = target.components;
@@ -180,7 +183,18 @@ public static class Input
         {
             var c = list[i];
             if (!c.isActiveAndEnabled) continue;
-            try { hook(c); } catch (Exception ex) { Log.Exception(ex); }
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Down: c.OnPointerDown(); break;
+                    case Hook.Enter: c.OnPointerEnter(); break;
+                    case Hook.Up: c.OnPointerUp(); break;
+                    case Hook.Click: c.OnPointerClick(); break;
+                    default: c.OnPointerButton(e); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex); }
         }
     }
 }

@@ -15,9 +15,14 @@ public partial class Board
     public List<Board> FindMatchesAround(int n)
     {
         var result = new List<Board>();
-        if (m_Item == null || !m_Item.Match) return result;
+        CollectMatchesAround(n, result, new List<Board>());
+        return result;
+    }
+
+    private void CollectMatchesAround(int n, List<Board> result, List<Board> run)
+    {
+        if (m_Item == null || !m_Item.Match) return;
         var color = m_Item.m_Color;
-        var run = new List<Board>();
         FindMatches_Dir_Recursive(color, run, SQR_DIR.LEFT);
         FindMatches_Dir_Recursive(color, run, SQR_DIR.RIGHT);
         if (run.Count >= n) AddNew(result, run);
@@ -25,7 +30,21 @@ public partial class Board
         FindMatches_Dir_Recursive(color, run, SQR_DIR.TOP);
         FindMatches_Dir_Recursive(color, run, SQR_DIR.BOTTOM);
         if (run.Count >= n) AddNew(result, run);
-        return result;
+    }
+
+    // scratch of CountMatchesAround: the board runs on one thread, and no caller keeps them
+    private static readonly List<Board> s_CountRun = new(16), s_CountResult = new(16);
+
+    /// <summary>How many cells <see cref="FindMatchesAround"/> would return, without making its lists.</summary>
+    public int CountMatchesAround(int n)
+    {
+        s_CountResult.Clear();
+        s_CountRun.Clear();
+        CollectMatchesAround(n, s_CountResult, s_CountRun);
+        int count = s_CountResult.Count;
+        s_CountResult.Clear();
+        s_CountRun.Clear();
+        return count;
     }
 
     private static void AddNew(List<Board> into, List<Board> from)

@@ -87,8 +87,8 @@ public partial class MatchManager
         // the cells trade pieces first, so the line test sees the board as it will be
         boardA.m_Item = B;
         boardB.m_Item = A;
-        matchesA = boardA.FindMatchesAround(2).Count;
-        matchesB = boardB.FindMatchesAround(2).Count;
+        matchesA = boardA.CountMatchesAround(2);
+        matchesB = boardB.CountMatchesAround(2);
         while (distCovered < 1f)
         {
             float t = Time.time - startTime;

@@ -13,7 +13,7 @@ public class ConveyerBeltInfo
 }
 
 /// <summary>A conveyer-belt cell. It reads its cell record here; the belt's movement and look come with the belt issue.</summary>
-public class ConveyerBeltPanel : Panel
+public partial class ConveyerBeltPanel : Panel
 {
     public ConveyerBeltInfo? m_Info;
     /// <summary>On a belt's first cell: the cell of its last one.</summary>

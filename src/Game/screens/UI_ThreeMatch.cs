@@ -200,7 +200,7 @@ public partial class UI_ThreeMatch : UI_Base
         var go = pool.GetObject(PF_ScoreText, transform);
         var label = go.GetComponent<UILabel>();
         if (label == null) return;
-        label.text = score.ToString();
+        label.text = ScoreString(score);
         var (top, bottom) = ScoreColors(color);
         label.gradient = true;
         label.gradientTop = top;
@@ -219,7 +219,26 @@ public partial class UI_ThreeMatch : UI_Base
             .Insert(0.5f, t.DOMoveY(rise, 0.4f).SetEase(Ease.OutBounce))
             .Insert(0.7f, label.DOFade(0f, 0.3f))
             .SetTarget(t)
-            .OnComplete(() => pool.Restore(go));
+            .OnComplete(RestoreOf(pool, go));
+    }
+
+    // A cascade shows a floating score per burst cell: the few texts and the return of each pooled label are
+    // made once, not per score.
+    private readonly Dictionary<int, string> _scoreStrings = new();
+    private readonly Dictionary<GameObject, Action> _restores = new();
+
+    private string ScoreString(int score)
+    {
+        if (_scoreStrings.TryGetValue(score, out var text)) return text;
+        text = score.ToString();
+        if (_scoreStrings.Count < 1024) _scoreStrings[score] = text;
+        return text;
+    }
+
+    private Action RestoreOf(ObjectPool pool, GameObject go)
+    {
+        if (!_restores.TryGetValue(go, out var back)) _restores[go] = back = () => pool.Restore(go);
+        return back;
     }
 
     /// <summary>The floating score's colour and its darker bottom by piece colour.</summary>
