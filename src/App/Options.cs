@@ -29,6 +29,9 @@ public sealed class Options
         "  --stage-file PATH  play the stage file at PATH (checked like the game's own)\n" +
         "  --script FILE      play the stage by the script: swap X1 Y1 X2 Y2, settle, frames N, dump";
 
+    /// <summary>Text from outside, cut to a length that fits one line of an error message.</summary>
+    public static string Cut(string text, int max = 80) => text.Length <= max ? text : text[..max] + $"... ({text.Length} characters)";
+
     /// <summary>Parses the switches; a bad one throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -48,28 +51,33 @@ public sealed class Options
                 case "--frames":
                     var f = Value();
                     if (!long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                        throw new ArgumentException($"--frames wants a positive whole number, not '{f}'");
+                        throw new ArgumentException($"--frames wants a positive whole number, not '{Cut(f)}'");
                     o.Frames = frames;
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--seed":
                     var s = Value();
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        throw new ArgumentException($"--seed wants a whole number, not '{s}'");
+                        throw new ArgumentException($"--seed wants a whole number, not '{Cut(s)}'");
                     o.Seed = seed;
                     break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir":
+                    var d = Value();
+                    // an empty path would put the store in the working folder, wherever that is
+                    if (string.IsNullOrWhiteSpace(d)) throw new ArgumentException("--data-dir wants a folder, not an empty path");
+                    o.DataDir = d;
+                    break;
                 case "--state-out": o.StateOut = Value(); break;
                 case "--stage":
                     var st = Value();
                     if (!int.TryParse(st, NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1)
-                        throw new ArgumentException($"--stage wants a positive whole number, not '{st}'");
+                        throw new ArgumentException($"--stage wants a positive whole number, not '{Cut(st)}'");
                     o.Stage = stage;
                     break;
                 case "--stage-file": o.StageFile = Value(); break;
                 case "--script": o.Script = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
-                default: throw new ArgumentException($"unknown switch '{a}'");
+                default: throw new ArgumentException($"unknown switch '{Cut(a)}'");
             }
         }
         return o;

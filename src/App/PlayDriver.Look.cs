@@ -35,7 +35,7 @@ public sealed partial class PlayDriver
                     throw bad(w[1] == "comet" ? "effect comet wants X1 Y1 X2 Y2 COLOUR" : $"effect {w[1]} wants X Y [COLOUR]");
                 var colour = ColorType.None;
                 string? name = w.Length == need ? w[^1] : null;
-                if (name != null && !Enum.TryParse(name, false, out colour)) throw bad($"'{name}' is not a colour (None, RED, YELLOW, GREEN, BLUE, PURPLE, ORANGE, Rnd)");
+                if (name != null && !Enum.TryParse(name, false, out colour)) throw bad($"'{Options.Cut(name, 20)}' is not a colour (None, RED, YELLOW, GREEN, BLUE, PURPLE, ORANGE, Rnd)");
                 int x = num(2, 0, MatchDefine.MaxX - 1), y = num(3, 0, MatchDefine.MaxY - 1);
                 int x2 = need == 7 ? num(4, 0, MatchDefine.MaxX - 1) : 0, y2 = need == 7 ? num(5, 0, MatchDefine.MaxY - 1) : 0;
                 return new Command(line, CommandKind.Effect, x, y, x2, y2, w[1] + " " + colour, 0f);

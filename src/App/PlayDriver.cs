@@ -111,11 +111,11 @@ public sealed partial class PlayDriver
             var line = lines[n].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            DriverException Bad(string why) => new(Program.ExitUsage, $"script {name} line {n + 1}: {why}: '{line}'");
+            DriverException Bad(string why) => new(Program.ExitUsage, $"script {name} line {n + 1}: {why}: '{Options.Cut(line)}'");
             int Num(int i, int min, int max)
             {
                 if (!int.TryParse(w[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
-                    throw Bad($"'{w[i]}' is not a whole number from {min} to {max}");
+                    throw Bad($"'{Options.Cut(w[i], 20)}' is not a whole number from {min} to {max}");
                 return v;
             }
             switch (w[0])
@@ -149,7 +149,7 @@ public sealed partial class PlayDriver
                     break;
                 default:
                     if (ParseLookCommand(w, n + 1, Bad, Num) is Command look) { list.Add(look); break; }
-                    throw Bad($"unknown command '{w[0]}'");
+                    throw Bad($"unknown command '{Options.Cut(w[0], 20)}'");
             }
         }
         return list;

@@ -6,6 +6,8 @@ public static class Program
 {
     public const int ExitWindow = 2;
     public const int ExitUsage = 64;
+    /// <summary>The --state-out file cannot be written.</summary>
+    public const int ExitCannotWrite = 73;
 
     public static int Main(string[] args)
     {
@@ -17,6 +19,17 @@ public static class Program
             return ExitUsage;
         }
         if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        // content and settings the game cannot start without: one line naming the file, before anything opens
+        if (StartupCheck.Problem() is var (code, message))
+        {
+            Console.Error.WriteLine($"Threematch: {message}");
+            return code;
+        }
+        if (o.StateOut != null && StateOutProblem(o.StateOut) is string cannot)
+        {
+            Console.Error.WriteLine($"Threematch: {cannot}");
+            return ExitCannotWrite;
+        }
         PlayDriver? driver = null;
         if (PlayDriver.Wanted(o))
         {
@@ -66,6 +79,13 @@ public static class Program
                     Runtime.Shutdown();
                     return e.Code;
                 }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // the script's dumps go to --state-out, which has stopped taking them
+                    Console.Error.WriteLine($"Threematch: --state-out {o.StateOut} cannot be written ({e.Message})");
+                    Runtime.Shutdown();
+                    return ExitCannotWrite;
+                }
             }
             while (Runtime.Step())
             {
@@ -74,7 +94,15 @@ public static class Program
             Runtime.Shutdown();
             if (o.Screenshot != null && !backend.Screenshot(o.Screenshot))
                 Console.Error.WriteLine(o.Headless ? "Threematch: no screenshot in headless mode" : $"Threematch: screenshot {o.Screenshot} not written");
-            if (o.StateOut != null) WriteState(o.StateOut);
+            if (o.StateOut != null)
+            {
+                try { WriteState(o.StateOut); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Threematch: --state-out {o.StateOut} cannot be written ({e.Message})");
+                    return ExitCannotWrite;
+                }
+            }
         }
         finally
         {
@@ -82,6 +110,24 @@ public static class Program
             backend.Close();
         }
         return 0;
+    }
+
+    /// <summary>Null when the state output can be written at <paramref name="path"/> (its folder made if need be); otherwise why not.</summary>
+    public static string? StateOutProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"--state-out {path} is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            using (new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--state-out {path} cannot be written ({e.Message})";
+        }
     }
 
     private static void WriteState(string path)

@@ -223,6 +223,62 @@ public class StartupTests : HeadlessTest
         Assert.False(Application.QuitRequested);
     }
 
+    // Every number past the last stage opens them all alike, one too long for an int too.
+    [Theory]
+    [InlineData("301", 299)]
+    [InlineData("2147483647", 299)]
+    [InlineData("2147483648", 299)]
+    [InlineData("99999999999999999999999", 299)]
+    [InlineData("0007", 6)]
+    [InlineData("12", 11)]
+    public void A_stage_sub_folder_number_past_the_last_stage_opens_every_stage(string folder, int currentStage)
+    {
+        Directory.CreateDirectory(DevFolder("pzl_stage", folder));
+        var gm = SceneKit.Spawn<GameManager>("gm");
+        SceneKit.Spawn<StageItemManager>("map");
+        Assert.True(gm.ModeCheck());
+        Assert.Equal(currentStage, SecurityPlayerPrefs.GetInt("CurrentStage", 0));
+    }
+
+    [Theory]
+    [InlineData("{\"downloadFolder\":null}")]
+    [InlineData("{\"downloadFolder\":\"\"}")]
+    [InlineData("{\"downloadFolder\":\"../..\"}")]
+    public void A_null_or_unusable_developer_folder_setting_means_the_default_folder(string setting)
+    {
+        var dir = Path.Combine(_data, "settings");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "Developer.json"), setting);
+        Environment.SetEnvironmentVariable(GameSettings.OverrideEnvironment, dir);
+        try
+        {
+            Assert.Equal(Path.Combine(_data, "Download"), GameManager.DeveloperFolder());
+            Assert.False(SceneKit.Spawn<GameManager>("gm").ModeCheck());
+        }
+        finally { Environment.SetEnvironmentVariable(GameSettings.OverrideEnvironment, null); }
+    }
+
+    // The first run follows the system language and stores it; a later run keeps the stored one.
+    [Theory]
+    [InlineData("ja-JP", true, "ja")]
+    [InlineData("de-DE", true, "de")]
+    [InlineData("ja-JP", false, "fr")]
+    public void Start_up_chooses_the_language_from_the_system_on_the_first_run_only(string system, bool firstRun, string expected)
+    {
+        Application.systemLanguage = system;
+        if (!firstRun)
+        {
+            SecurityPlayerPrefs.SetInt("GamePalyFirst", 0);
+            TableDataManager.Instance.LocalTextSetting("fr");
+        }
+        StartGame();
+        var tables = TableDataManager.Instance;
+        var chosen = tables.CurrentLanguage;
+        tables.LocalTextSetting(expected);
+        Assert.Equal(tables.CurrentLanguage, chosen);
+        Assert.Equal((int)chosen, SecurityPlayerPrefs.GetInt("CurrenLanguage", -1));
+    }
+
     [Fact]
     public void The_stage_number_comes_from_the_sub_folder_name_not_the_rest_of_its_path()
     {

@@ -126,8 +126,7 @@ public sealed class GameManager : Component
 
         Util.Debug.Log("RR-Process 4");
         var tables = TableDataManager.Instance;
-        if (m_GameData.GamePlayFirst) tables.LocalTextSetting(LanguageCode());
-        else tables.SetCurrentLanguage(SecurityPlayerPrefs.GetInt("CurrenLanguage", 0));
+        tables.StartLanguageSetting(m_GameData.GamePlayFirst, LanguageCode());
         tables.Load_LocalizingTable();
         tables.Load_GoldBox();
         tables.Load_Shop();
@@ -243,7 +242,8 @@ public sealed class GameManager : Component
     public static string DeveloperFolder()
     {
         var s = GameSettings.Load<DeveloperSettings>("Developer");
-        var name = Path.GetFileName(s.downloadFolder.Trim('/', '\\'));
+        // a null or empty setting means the default folder
+        var name = Path.GetFileName((s.downloadFolder ?? "").Trim('/', '\\'));
         if (string.IsNullOrEmpty(name) || name == "." || name == "..") name = "Download";
         return Path.Combine(Application.persistentDataPath, name);
     }
@@ -260,7 +260,10 @@ public sealed class GameManager : Component
             {
                 // the number comes from the sub-folder's own name, not from digits elsewhere in its path
                 var digits = new string(Path.GetFileName(sub).Where(char.IsAsciiDigit).ToArray());
-                if (!int.TryParse(digits, out var v)) v = 0;
+                var significant = digits.TrimStart('0');
+                // every number past the last stage opens them all, however long: one too long for an int too
+                int v = significant.Length == 0 ? 0
+                    : significant.Length > 9 ? int.MaxValue : int.Parse(significant, System.Globalization.CultureInfo.InvariantCulture);
                 Util.Debug.Log("ModeCheck: " + digits);
                 largest = Math.Max(largest, v);
             }

@@ -30,7 +30,7 @@ public class SecurityPlayerPrefs
 
     public SecurityPlayerPrefs() { }
 
-    private sealed class Settings
+    internal sealed class Settings
     {
         public string keyPassphrase = "";
         public string valuePassphrase = "";
@@ -40,9 +40,7 @@ public class SecurityPlayerPrefs
 
     static SecurityPlayerPrefs()
     {
-        var s = LoadSettings();
-        var salt = Convert.FromBase64String(s.salt);
-        if (salt.Length != 8) throw new InvalidOperationException("store settings: the salt must be 8 bytes");
+        var s = SettingsFile.Read(out var salt, out var problem) ?? throw new InvalidOperationException(problem);
         var forKey = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(s.keyPassphrase), salt, s.iterations, HashAlgorithmName.SHA1, 16);
         _saltForKey = Convert.ToBase64String(forKey);
         var cipher = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(s.valuePassphrase), salt, s.iterations, HashAlgorithmName.SHA1, keySize / 8 + blockSize / 8);
@@ -50,16 +48,49 @@ public class SecurityPlayerPrefs
         _iv = cipher[(keySize / 8)..];
     }
 
-    private static Settings LoadSettings()
+    /// <summary>
+    /// The store's settings file, readable without setting the store up (which needs the file to be sound), so
+    /// start-up can name what is wrong with it before anything else runs.
+    /// </summary>
+    public static class SettingsFile
     {
-        var path = Environment.GetEnvironmentVariable(SettingsEnvironment);
-        string? text = !string.IsNullOrEmpty(path) && File.Exists(path) ? File.ReadAllText(path) : Resources.LoadText(SettingsResource);
-        if (text == null) throw new InvalidOperationException($"store settings missing: content/{SettingsResource}.json or ${SettingsEnvironment}");
-        var s = JsonSerializer.Deserialize<Settings>(text, Json.Options)
-                ?? throw new InvalidOperationException("store settings unreadable");
-        if (s.keyPassphrase.Length == 0 || s.valuePassphrase.Length == 0 || s.iterations < 1)
-            throw new InvalidOperationException("store settings incomplete");
-        return s;
+        /// <summary>The store settings file: the one THREEMATCH_SECURITY names, else content/Settings/Security.json.</summary>
+        public static string Path()
+        {
+            var path = Environment.GetEnvironmentVariable(SettingsEnvironment);
+            return !string.IsNullOrEmpty(path) ? path : Resources.Locate(SettingsResource) ?? System.IO.Path.Combine(Resources.ContentRoot, SettingsResource + ".json");
+        }
+
+        /// <summary>Null when the store settings are sound; otherwise one line that names the file and what is wrong.</summary>
+        public static string? Problem()
+        {
+            Read(out _, out var problem);
+            return problem;
+        }
+
+        internal static Settings? Read(out byte[] salt, out string? problem)
+        {
+            salt = Array.Empty<byte>();
+            var path = Path();
+            string Bad(string why) => $"store settings {path}: {why}";
+            string text;
+            try { text = Resources.NormalizeText(SafeFile.ReadAllText(path, 64 * 1024)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = Bad(e.Message); return null; }
+            Settings? s;
+            try { s = JsonSerializer.Deserialize<Settings>(text, Json.Options); }
+            catch (JsonException e) { problem = Bad("does not parse (" + e.Message.Split('\n')[0] + ")"); return null; }
+            if (s == null) { problem = Bad("holds no settings"); return null; }
+            if (string.IsNullOrEmpty(s.keyPassphrase) || string.IsNullOrEmpty(s.valuePassphrase) || s.iterations < 1)
+            {
+                problem = Bad("needs keyPassphrase, valuePassphrase and iterations of 1 or more");
+                return null;
+            }
+            try { salt = Convert.FromBase64String(s.salt ?? ""); }
+            catch (FormatException) { salt = Array.Empty<byte>(); }
+            if (salt.Length != 8) { problem = Bad("the salt must be 8 bytes in Base64"); return null; }
+            problem = null;
+            return s;
+        }
     }
 
     // ---- typed access ------------------------------------------------------------------------

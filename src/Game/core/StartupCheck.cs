@@ -1,0 +1,50 @@
+using Threematch.Engine;
+
+namespace Threematch;
+
+/// <summary>
+/// What the game cannot start without, checked before a window opens: the content folder, the store's settings
+/// and the other settings files, and the content every start needs (the text table, the fonts, the price table,
+/// stage 1). A problem is one line naming the file, and the exit code says which kind it is.
+/// </summary>
+public static class StartupCheck
+{
+    /// <summary>Exit code: a content file or the content folder is missing or unreadable.</summary>
+    public const int ExitContent = 66;
+    /// <summary>Exit code: a settings file is missing, does not parse or is incomplete.</summary>
+    public const int ExitSettings = 78;
+
+    /// <summary>The content every start reads, by resource path.</summary>
+    public static readonly string[] RequiredContent =
+    {
+        TableDataManager.TextTable, TableDataManager.BuyPriceTable, FontManager.KoreanFontPath, FontManager.DefaultFontPath,
+    };
+
+    /// <summary>The first problem, or null when the game can start.</summary>
+    public static (int code, string message)? Problem()
+    {
+        var root = Resources.ContentRoot;
+        if (!Directory.Exists(root)) return (ExitContent, $"content folder {root} is missing");
+        if (!Directory.EnumerateFileSystemEntries(root).Any()) return (ExitContent, $"content folder {root} is empty");
+
+        var store = SecurityPlayerPrefs.SettingsFile.Problem();
+        if (store != null) return (ExitSettings, store);
+        foreach (var name in GameSettings.Names)
+        {
+            var problem = GameSettings.Problem(name);
+            if (problem != null) return (ExitSettings, problem);
+        }
+
+        foreach (var resource in RequiredContent)
+        {
+            var path = Resources.Locate(resource) ?? Resources.Locate(resource + ".otf") ?? Resources.Locate(resource + ".ttf");
+            if (path == null) return (ExitContent, $"content file {Path.Combine(root, resource)} is missing");
+            var refused = SafeFile.Check(path, long.MaxValue);
+            if (refused != null) return (ExitContent, $"content file {path} {refused}");
+        }
+        // the first run starts stage 1 at once
+        if (DataManager.LoadStage(1, 0) == null)
+            return (ExitContent, $"stage file {Path.Combine(root, DataManager.StageResource + "1")} is missing or refused by the stage check");
+        return null;
+    }
+}
