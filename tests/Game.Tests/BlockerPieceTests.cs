@@ -60,6 +60,32 @@ public sealed class BlockerPieceTests : MatchTest
     }
 
     [Fact]
+    public void A_line_pieces_beam_bursts_the_blockers_in_its_row_passes_over_food_and_stops_at_a_spiral()
+    {
+        var grid = Calm;
+        foreach (var (x, t) in new[] { (0, "R-"), (2, "&"), (4, "Bt"), (6, "f2"), (7, "$"), (8, "&") }) grid = BoardText.With(grid, x, 4, t);
+        StartStage(grid, tweak: s =>
+        {
+            Goal(s, MissionType.OrderN, MissionKind.Spiral, 1);
+            Goal(s, MissionType.OrderN, MissionKind.Donut, 2);
+            Goal(s, MissionType.OrderS, MissionKind.TimeBomb, 1);
+        });
+        var food = Piece(6, 4);
+        var lastDonut = Piece(8, 4);
+
+        Cell(0, 4).Brust(false, 0f, true, false);
+        Frame(120);
+        RunUntilWaiting(2000);
+
+        Assert.Equal((0, 1, 0), (GoalLeft(MissionKind.Spiral), GoalLeft(MissionKind.Donut), GoalLeft(MissionKind.TimeBomb)));
+        // the spiral stopped the beam: the donut behind it stands
+        Assert.Same(lastDonut, Cell(8, 4).m_Item);
+        // food cannot burst: the beam leaves it
+        Assert.True(food.gameObject.activeSelf);
+        Assert.Equal(ItemType.Misson_Food2, food.m_ItemType);
+    }
+
+    [Fact]
     public void A_second_report_of_a_piece_counts_once()
     {
         StartStage(BoardText.With(Calm, 4, 4, "Rj"), tweak: s => Goal(s, MissionType.Bear, MissionKind.Bear, 3));
