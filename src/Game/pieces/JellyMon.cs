@@ -12,6 +12,9 @@ public class JellyMon : NormalItem
     /// <summary>One more piece flew into the monster (the match step counts every one).</summary>
     public virtual void EatCount() => m_EatCnt++;
 
+    /// <summary>The belt's copy keeps the filling of the piece that left the belt.</summary>
+    public virtual void CopyJellyMon(int eaten) => m_EatCnt = eaten;
+
     /// <summary>The eating animation; the jelly monster issue plays it.</summary>
     public virtual void Animation_play() { }
 

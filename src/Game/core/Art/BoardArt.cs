@@ -106,6 +106,8 @@ public static partial class BoardArt
         Reg("Panel_BearStart", BearStart);
         Reg("Panel_Belt_Straight", cv => Belt(cv, curved: false));
         Reg("Panel_Belt_Curve", cv => Belt(cv, curved: true));
+        Reg("Panel_Belt_Arrow", BeltArrow);
+        Reg("Panel_Belt_Gate", BeltGate);
         Reg("Panel_JewelTree", JewelTree);
         RegisterCounters();
     }
@@ -502,12 +504,22 @@ public static partial class BoardArt
         }
         else
         {
-            // from the left edge round to the bottom edge
+            // from the left edge round to the bottom edge, as wide as the straight track and meeting it at both
             var arc = Shape.Ring(0, 128, 64, 100) & Shape.Rect(0, 0, 128, 128);
             c.Fill(arc, track);
-            c.Stroke(Shape.Circle(0, 128, 114), 4, edge);
-            c.Fill(Shape.Polygon(V(50, 52), V(76, 70), V(52, 84)), Alpha(edge, 0.8f));
+            c.Stroke(Shape.Circle(0, 128, 112) & Shape.Rect(0, 0, 128, 128), 4, edge);
+            c.Stroke(Shape.Circle(0, 128, 16) & Shape.Rect(0, 0, 128, 128), 4, edge);
+            c.Fill(Shape.Polygon(V(34, 48), V(68, 70), V(44, 88)), Alpha(edge, 0.8f));
         }
+    }
+
+    private static void BeltArrow(Canvas c) =>
+        c.Fill(Shape.Polygon(V(30, 20), V(104, 64), V(30, 108)), White(0.85f));
+
+    private static void BeltGate(Canvas c)
+    {
+        c.Fill(Shape.Rect(40, 4, 48, 120, 20), Alpha(Color.Hex("#9aa6c0"), 0.5f));
+        c.Fill(Shape.Rect(56, 14, 16, 100, 8), White(0.7f));
     }
 
     private static void CakeQuarter(Canvas c, string quarter, int layers)

@@ -110,7 +110,7 @@ public static partial class StageCheck
         foreach (var t in s.JewelTreeItem) if (!Enum.IsDefined(t)) return $"JewelTreeItem holds unknown kind {(int)t}";
         if (s.JewelTreeItemColor == null || s.JewelTreeItemColor.Length != 4) return "JewelTreeItemColor needs 4 colours";
         foreach (var c in s.JewelTreeItemColor) if (!Enum.IsDefined(c)) return $"JewelTreeItemColor holds unknown colour {(int)c}";
-        return CheckBlockers(s);
+        return CheckBlockers(s) ?? CheckMultiCell(s);
     }
 
     /// <summary>

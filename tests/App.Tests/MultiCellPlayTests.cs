@@ -1,0 +1,33 @@
+using System.Text.Json;
+
+namespace Threematch.App.Tests;
+
+/// <summary>Belts, cakes and jelly monsters played from outside: hand-made stage files in Stages/, scripts, the dumped board.</summary>
+public class MultiCellPlayTests
+{
+    private static string StageFile(string name) => Path.Combine(AppContext.BaseDirectory, "Stages", name);
+
+    private static List<JsonElement> Play(string stage, string script)
+    {
+        using var run = new AppRun();
+        var scriptFile = Path.Combine(run.Dir, "play.txt");
+        File.WriteAllText(scriptFile, script);
+        var (code, _, err) = run.Run($"--headless --seed 3 --stage-file \"{StageFile(stage)}\" --script \"{scriptFile}\" --state-out \"{run.StateOut}\"");
+        Assert.True(code == 0, err);
+        return File.ReadAllLines(run.StateOut).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static JsonElement Cell(JsonElement dump, int x, int y) => dump.GetProperty("cells")[x + 9 * y];
+
+    private static string Colour(JsonElement dump, int x, int y) => Cell(dump, x, y).GetProperty("color").GetString()!;
+
+    [Fact]
+    public void A_belt_moves_every_piece_one_cell_along_after_a_move()
+    {
+        // the bottom row is one belt from the left edge to the right edge; the move is made in the top row
+        var d = Play("belt.json", "settle\ndump\nswap 3 0 2 0\nsettle\ndump\n");
+        for (int x = 0; x < 9; x++)
+            Assert.Equal(Colour(d[0], (x + 8) % 9, 8), Colour(d[1], x, 8));
+        Assert.Equal(19, d[1].GetProperty("movesLeft").GetInt32());
+    }
+}
