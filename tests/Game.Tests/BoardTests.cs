@@ -552,17 +552,27 @@ public class BoardTests : HeadlessTest
         yield return new object?[] { "marked start", (Action<Stage>)(s => { s.DropDirs[9] = new[] { DROP_DIR.List, DROP_DIR.D }; s.DropDirs[18] = new[] { DROP_DIR.U }; }), new[] { 9, 18 } };
     }
 
-    [Theory]
-    [MemberData(nameof(DropCycles))]
-    public void A_ring_of_drop_sources_is_refused_with_the_stage_and_its_cells(string name, Action<Stage> shape, int[]? ring)
+    /// <summary>A gravity stage of that shape on the cells, its warps placed; with floors, every cell a played one.</summary>
+    private static (Stage, CellRig) RingRig(Action<Stage> shape, bool floors)
     {
         var stage = new Stage { isUseGravity = true };
         stage.CreateGravity();
         shape(stage);
         var rig = new CellRig(stage);
         for (int i = 0; i < Stage.CellCount; i++)
+        {
+            if (floors) rig.Match.m_ListBoard[i].DefaultPanel(PanelType.Default_Full, -1, 0, null);
             foreach (var p in stage.panels[i].listinfo)
                 rig.Match.m_ListBoard[i].GenSpecialPanel(p.paneltype, p.defence, p.value, p.addData);
+        }
+        return (stage, rig);
+    }
+
+    [Theory]
+    [MemberData(nameof(DropCycles))]
+    public void A_ring_of_drop_sources_is_refused_with_the_stage_and_its_cells(string name, Action<Stage> shape, int[]? ring)
+    {
+        var (stage, rig) = RingRig(shape, floors: false);
 
         var fromRecord = Board.FindDropCycle(stage);
         var fromCells = Board.FindDropCycle(rig.Match.m_ListBoard);
@@ -594,17 +604,8 @@ public class BoardTests : HeadlessTest
     [MemberData(nameof(DropCycles))]
     public void Gravity_walks_over_a_ring_stop_and_log_instead_of_running_without_end(string name, Action<Stage> shape, int[]? ring)
     {
-        var stage = new Stage { isUseGravity = true };
-        stage.CreateGravity();
-        shape(stage);
-        var rig = new CellRig(stage);
-        for (int i = 0; i < Stage.CellCount; i++)
-        {
-            // played cells everywhere: no bend through an unplayed cell stops the pass
-            rig.Match.m_ListBoard[i].DefaultPanel(PanelType.Default_Full, -1, 0, null);
-            foreach (var p in stage.panels[i].listinfo)
-                rig.Match.m_ListBoard[i].GenSpecialPanel(p.paneltype, p.defence, p.value, p.addData);
-        }
+        // played cells everywhere: no bend through an unplayed cell stops the pass
+        var (_, rig) = RingRig(shape, floors: true);
         Board.ResetLoopLog();
         bool wasOn = Util.Debug.bLogError;
         Util.Debug.bLogError = true;

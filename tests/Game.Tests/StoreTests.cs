@@ -175,8 +175,9 @@ public class StoreTests : PrefsTest
         Assert.Equal(0, Backing.Count);
     }
 
-    // Computed apart from the game (Python hashlib and openssl). Every existing player's store depends on these bytes: a change of hash, key derivation or cipher would make
-    // all of them read as defaults, so the stored form of one entry under the shipped settings is pinned here.
+    // Computed apart from the game (Python hashlib and openssl). Every existing player's store depends on these
+    // bytes: a change of hash, key derivation or cipher would make all of them read as defaults, so the stored
+    // form of one entry under the shipped settings is pinned here.
     [Fact]
     public void The_stored_form_of_a_known_entry_under_the_shipped_settings_is_pinned()
     {

@@ -25,6 +25,8 @@ public sealed partial class KeyValueStore
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Func<string, string, bool>? _entryCheck;
     private bool _dirty;
+    // the unreadable store could not be renamed aside: it is never written over
+    private bool _saveBlocked;
     public string FilePath { get; }
     /// <summary>The last good copy beside the store file ("" in memory).</summary>
     public string BackupPath => FilePath.Length == 0 ? "" : Path.Combine(Path.GetDirectoryName(FilePath)!, BackupName);
@@ -57,6 +59,11 @@ public sealed partial class KeyValueStore
     public void Save()
     {
         if (!_dirty || FilePath.Length == 0) return;
+        if (_saveBlocked)
+        {
+            Log.Error($"store {FilePath} not saved: the unreadable store there could not be kept aside");
+            return;
+        }
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(_values);
         WriteAtomic(FilePath, bytes);
@@ -120,6 +127,7 @@ public sealed partial class KeyValueStore
             if (!_values.ContainsKey(kv.Key)) { _values[kv.Key] = kv.Value; fromCopy++; }
         _dirty = true;
         var aside = MoveAside(FilePath);
+        _saveBlocked = aside == null;
         Log.Error($"store {FilePath} unreadable ({why}); {kept} entries salvaged, {fromCopy} from the last good copy"
                   + (backup == ReadResult.Damaged ? $" (itself damaged: {backupWhy})" : "")
                   + (aside != null ? $"; the damaged file kept as {aside}" : "; the damaged file could not be moved aside"));
