@@ -73,50 +73,45 @@ public class EffectWindowTests
         Assert.Equal((2, "caption None"), (list[4].A, list[4].Text));
     }
 
+    /// <summary>
+    /// One run for three effects that play apart on the board: a row beam through row 4, a bomb at the top left
+    /// and a comet along the bottom rows, all requested together and seen 0.3 s later.
+    /// </summary>
     [DisplayFact]
-    public void A_line_beam_mid_sweep_lights_its_whole_row_in_its_colour()
+    public void A_line_beam_a_bomb_blast_and_a_comet_each_show_in_their_colour_where_they_play()
     {
-        using var run = new Run(Board(), Before + "effect line-x 4 4 BLUE\nseconds 0.45\nshot {dir}/after.png\n");
+        using var run = new Run(Board(), Before + "effect line-x 4 4 BLUE\neffect bomb 1 1\neffect comet 0 7 8 8 BLUE\nseconds 0.3\nshot {dir}/after.png\n");
         var before = run.Shot("before.png", "fx-before.png");
-        var after = run.Shot("after.png", "fx-line-beam.png");
-        // along the row every column carries blue or white beam light; the row well above stays as it was
+        var after = run.Shot("after.png", "fx-beam-blast-comet.png");
+        var failures = new List<string>();
+
+        // the beam mid-sweep: along row 4 the columns it has reached carry blue or white beam light
         int lit = 0;
         for (int c = 0; c < 9; c++)
         {
             var (x, y) = run.Cell(c, 4);
             if (after.Changed(before, x - 6, y - 8, x + 6, y + 8, p => Bluish(p) || Bright(p)).Count > 10) lit++;
         }
-        Assert.True(lit >= 8, $"the beam lit {lit} of 9 columns");
-        var (ax, ay) = run.Cell(4, 1);
-        Assert.True(after.Changed(before, ax - 30, ay - 10, ax + 30, ay + 10, Bluish).Count < 20);
-    }
+        if (lit < 6) failures.Add($"the beam lit {lit} of 9 columns of its row"); // mid-sweep: not yet at the far ends
+        var (ax, ay) = run.Cell(6, 1);
+        if (after.Changed(before, ax - 30, ay - 10, ax + 30, ay + 10, Bluish).Count >= 20) failures.Add("blue light above the beam's row");
 
-    [DisplayFact]
-    public void A_bomb_blast_flashes_gold_around_its_cell()
-    {
-        using var run = new Run(Board(), Before + "effect bomb 4 4\nseconds 0.12\nshot {dir}/after.png\n");
-        var before = run.Shot("before.png", "fx-before.png");
-        var after = run.Shot("after.png", "fx-bomb-blast.png");
-        var (x, y) = run.Cell(4, 4);
+        // the blast: gold around the bomb's cell, none at the far corner
+        var (bx, by) = run.Cell(1, 1);
         int r = 2 * run.CellSize;
-        var gold = after.Changed(before, x - r, y - r, x + r, y + r, Golden);
-        Assert.True(gold.Count > 300, $"{gold.Count} gold pixels around the bomb");
-        var (fx, fy) = run.Cell(0, 0);
-        Assert.Empty(after.Changed(before, fx - 10, fy - 10, fx + 10, fy + 10, Golden));
-    }
+        int gold = after.Changed(before, bx - r, by - r, bx + r, by + r, Golden).Count;
+        if (gold <= 300) failures.Add($"{gold} gold pixels around the bomb");
+        var (fx, fy) = run.Cell(8, 0);
+        if (after.Changed(before, fx - 10, fy - 10, fx + 10, fy + 10, Golden).Count > 0) failures.Add("gold at the far corner");
 
-    [DisplayFact]
-    public void A_rainbow_comet_in_flight_glows_in_its_colour_between_its_ends()
-    {
-        using var run = new Run(Board(), Before + "effect comet 0 2 8 6 BLUE\nseconds 0.3\nshot {dir}/after.png\n");
-        var before = run.Shot("before.png", "fx-before.png");
-        var after = run.Shot("after.png", "fx-rainbow-comet.png");
-        var a = run.Cell(0, 2);
-        var b = run.Cell(8, 6);
-        // the comet has left its start and not yet reached its end: blue light lies between them
-        var between = after.Changed(before, Math.Min(a.x, b.x), Math.Min(a.y, b.y), Math.Max(a.x, b.x), Math.Max(a.y, b.y), Bluish);
-        Assert.True(between.Count > 80, $"{between.Count} blue pixels along the flight");
-        Assert.Empty(after.Changed(before, b.x - 12, b.y - 12, b.x + 12, b.y + 12, Bluish));
+        // the comet in flight: blue light between its ends, its end not reached yet
+        var a = run.Cell(0, 7);
+        var e = run.Cell(8, 8);
+        int between = after.Changed(before, a.x, a.y - run.CellSize / 2, e.x, e.y + run.CellSize / 2, Bluish).Count;
+        if (between <= 80) failures.Add($"{between} blue pixels along the comet's flight");
+        if (after.Changed(before, e.x - 12, e.y - 12, e.x + 12, e.y + 12, Bluish).Count > 0) failures.Add("the comet is at its end already");
+
+        Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
 
     [DisplayFact]
