@@ -70,6 +70,9 @@ public static class Program
                     {
                         driver.RunScript();
                         Runtime.Shutdown();
+                        // the last frame of the script (a result window, the map after it) as a picture
+                        if (o.Screenshot != null && !backend.Screenshot(o.Screenshot))
+                            Console.Error.WriteLine(o.Headless ? "Threematch: no screenshot in headless mode" : $"Threematch: screenshot {o.Screenshot} not written");
                         return 0;
                     }
                 }

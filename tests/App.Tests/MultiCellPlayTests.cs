@@ -30,4 +30,28 @@ public class MultiCellPlayTests
             Assert.Equal(Colour(d[0], (x + 8) % 9, 8), Colour(d[1], x, 8));
         Assert.Equal(19, d[1].GetProperty("movesLeft").GetInt32());
     }
+
+    private static List<(int X, int Y, int Defence)> Cake(JsonElement dump) =>
+        dump.GetProperty("cells").EnumerateArray()
+            .SelectMany(c => c.GetProperty("panels").EnumerateArray()
+                .Where(p => p.GetProperty("type").GetString()!.StartsWith("Cake_"))
+                .Select(p => (c.GetProperty("x").GetInt32(), c.GetProperty("y").GetInt32(), p.GetProperty("defence").GetInt32())))
+            .ToList();
+
+    private static int Goal(JsonElement dump) => dump.GetProperty("goals")[0].GetProperty("count").GetInt32();
+
+    [Fact]
+    public void A_cake_blasts_at_its_eighth_hit_and_the_blast_meets_the_goal_no_match_could_reach()
+    {
+        // four swaps each make a line along one side of the cake; the one bread block is walled in by fixed blocks
+        var d = Play("cake.json", "settle\ndump\nswap 2 1 2 2\nsettle\ndump\nswap 6 2 5 2\nsettle\ndump\nswap 1 5 2 5\nsettle\ndump\nswap 5 6 5 5\nsettle\ndump\n");
+        Assert.Equal(new[] { 3, 3, 3, 3 }, Cake(d[0]).Select(q => q.Defence));
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(4, Cake(d[i]).Count);
+            Assert.Equal(1, Goal(d[i]));
+        }
+        Assert.Empty(Cake(d[4]));
+        Assert.Equal(0, Goal(d[4]));
+    }
 }

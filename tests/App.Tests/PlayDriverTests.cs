@@ -12,7 +12,7 @@ public class PlayDriverTests
         "GBRYGBRYG", "RYGBRYGBR", "GBRYGBRYG", "RYGBRYGBR",
     };
 
-    private static Stage FixedStage()
+    internal static Stage FixedStage()
     {
         var s = new Stage { limit_Move = 20, isOrderNMission = true, scoreStar1 = 1000, scoreStar2 = 2000, scoreStar3 = 3000 };
         s.missionInfo.Add(new MissionInfo(MissionType.OrderN, MissionKind.Red, 999));

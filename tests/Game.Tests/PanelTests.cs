@@ -35,7 +35,7 @@ public class PanelTests : HeadlessTest
     [InlineData("Bread_Block:2 Lolly_Cage:1", false, "Bread_Block:2", 100)]          // the top panel takes it
     [InlineData("Bread_Block:2 Lolly_Cage:1", true, "Bread_Block:1 Lolly_Cage:1", 100)] // a neighbour's hit passes over a cage that ignores neighbours
     [InlineData("Bread_Block:2 MagicColor:-1", false, "Bread_Block:2 MagicColor:-1", 0)] // a marker stops it unhit
-    [InlineData("JewelTree_A:1", false, "JewelTree_A:1", 0)]                        // refused: nothing changes, nothing scores
+    [InlineData("JewelTree_A:1", false, "JewelTree_A:1", 0)]                        // refused once its jewel has grown: nothing changes, nothing scores
     [InlineData("", false, "", 0)]
     public void A_hit_reaches_at_most_one_panel_and_removes_it_at_0(string stack, bool fromNeighbour, string after, int score)
     {
@@ -43,7 +43,7 @@ public class PanelTests : HeadlessTest
         var b = rig[4, 4];
         Stack(b, stack);
         b.PanelBrust(fromNeighbour ? rig[4, 3] : null);
-        Frame(20);
+        Frame(40);
         Assert.Equal(after, Describe(b));
         Assert.Equal(score, rig.Match.GameScore);
         Assert.False(b.m_PanelBrusting);
@@ -109,6 +109,8 @@ public class PanelTests : HeadlessTest
         var panel = rig[0, 0].GenPanel(type, defence, 0, null)!;
         var calls = new List<(bool, Panel)>();
         panel.Brust(null, (t, p) => calls.Add((t, p)));
+        // a jewel tree answers when its jewel has grown
+        Frame(40);
         Assert.Equal((taken, panel), Assert.Single(calls));
         Assert.Equal(after, panel.Defence);
     }

@@ -98,16 +98,37 @@ public class WorldMapTests : MainSceneTest
         Assert.Equal(0, Map.rewardstar);
     }
 
-    [Fact]
-    public void First_clear_of_a_gold_box_stage_by_exit_reveals_the_star_then_gives_the_gift_once_and_walks_the_marker_on()
+    /// <summary>Stages 1 to 4 cleared with three stars; stage 5 (a gold box) cleared with one; then that result button.</summary>
+    private static void ClearGoldBoxStage(Func<GameResultWindow, Transform> button)
     {
         Progress(4, 3, 3, 3, 3);
         Boot();
         var w = ClearStage(5, 0);
         Assert.Equal(10, Data.MyGold); // the first star's gold
         UntilButtons(w);
-        Click(w.transform.Find("Btn_Exit")!);
+        Click(button(w));
+    }
+
+    private static void ExitToMap()
+    {
+        ClearGoldBoxStage(w => w.transform.Find("Btn_Exit")!);
         Until(() => Gm.GetGameState() == GAMESTATE.WorldMap, 300, "the map");
+    }
+
+    /// <summary>The map shown again after a visit to the match screen; the gift must not come twice.</summary>
+    private static void VisitAgainAndAssertGoldStays(int gold)
+    {
+        Gm.SetGameState(GAMESTATE.ThreeMatch);
+        Gm.SetGameState(GAMESTATE.WorldMap);
+        Frame(60);
+        Assert.False(Windows.IsActive(WindowIds.special_gift_window));
+        Assert.Equal(gold, Data.MyGold);
+    }
+
+    [Fact]
+    public void First_clear_of_a_gold_box_stage_by_exit_reveals_the_star_then_gives_the_gift_once_and_walks_the_marker_on()
+    {
+        ExitToMap();
         Frame();
         Assert.True(StarShown(5, 0));
         Assert.False(Windows.IsActive(WindowIds.special_gift_window));
@@ -131,22 +152,13 @@ public class WorldMapTests : MainSceneTest
         Assert.Equal("110", WorldMapUI.instance!.MyGold!.text);
         Assert.True(Gm.IsTouch);
 
-        // back on the map later: the box stays given
-        Gm.SetGameState(GAMESTATE.ThreeMatch);
-        Gm.SetGameState(GAMESTATE.WorldMap);
-        Frame(60);
-        Assert.False(Windows.IsActive(WindowIds.special_gift_window));
-        Assert.Equal(110, Data.MyGold);
+        VisitAgainAndAssertGoldStays(110);
     }
 
     [Fact]
     public void First_clear_of_a_gold_box_stage_by_next_gives_the_gold_at_once_and_starts_the_next_stage()
     {
-        Progress(4, 3, 3, 3, 3);
-        Boot();
-        var w = ClearStage(5, 0);
-        UntilButtons(w);
-        Click(w.m_nextLevel!.transform);
+        ClearGoldBoxStage(w => w.m_nextLevel!.transform);
         Until(() => Gm.GetGameState() == GAMESTATE.ThreeMatch && Match.m_StageIndex == 6, 300, "stage 6");
         Assert.Equal(110, Data.MyGold);
         Assert.True(Map.Map.Entry(5)!.isGoldBoxOpen);
@@ -159,12 +171,7 @@ public class WorldMapTests : MainSceneTest
     [Fact]
     public void Leaving_the_map_mid_reveal_keeps_the_unlock_reopens_the_input_and_gives_the_gift_on_the_next_visit()
     {
-        Progress(4, 3, 3, 3, 3);
-        Boot();
-        var w = ClearStage(5, 0);
-        UntilButtons(w);
-        Click(w.transform.Find("Btn_Exit")!);
-        Until(() => Gm.GetGameState() == GAMESTATE.WorldMap, 300, "the map");
+        ExitToMap();
         Frame(5);
         Assert.False(Gm.IsTouch); // the reveal runs
         Click(NodeButton(3));     // the player starts another stage meanwhile
@@ -181,11 +188,7 @@ public class WorldMapTests : MainSceneTest
         Assert.Equal(110, Data.MyGold);
         Input.SimulateKey(Key.Escape);
         UntilClosed(WindowIds.special_gift_window);
-        Gm.SetGameState(GAMESTATE.ThreeMatch);
-        Gm.SetGameState(GAMESTATE.WorldMap);
-        Frame(30);
-        Assert.False(Windows.IsActive(WindowIds.special_gift_window));
-        Assert.Equal(110, Data.MyGold);
+        VisitAgainAndAssertGoldStays(110);
     }
 
     [Fact]

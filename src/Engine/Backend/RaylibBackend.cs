@@ -233,6 +233,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         {
             var page = Atlas.GetPage(i);
             if (page.patches != null) ApplyPatches(page);
+            RefreshMipmaps(page);
         }
         var quads = Renderer.Quads;
         Texture? last = null;
@@ -312,6 +313,8 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     private uint TextureId(Texture t)
     {
         if (t.patches != null) ApplyPatches(t);
+        // about to be drawn: its smaller levels must hold what was patched in
+        if (t.mipsStale) RefreshMipmaps(t, evenWhilePainting: true);
         if (t.gpuId != 0 && t.gpuVersion == t.version) return t.gpuId;
         if (t.pixels == null) return t.gpuId != 0 ? t.gpuId : DefaultTexture;
         Upload(t);
@@ -357,12 +360,14 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
 
     private static void Sampling(Texture t, ref Texture2D tex)
     {
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         if (t.mipmaps)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // one level, bilinear: as smooth as blending two levels where art is drawn small, at the cost of one
+            Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+            t.mipsStale = false;
         }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         t.gpuId = tex.Id;
         t.gpuWidth = t.width;
@@ -404,8 +409,23 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             // a patch is made for this copy alone: premultiplied where it is
             Premultiply(px, px, w * h * t.BytesPerPixel, t.grayAlpha);
             fixed (byte* p = px) Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, w, h), p);
+            System.Buffers.ArrayPool<byte>.Shared.Return(px);
         }
-        if (t.mipmaps) Raylib.GenTextureMipmaps(ref gpu);
+        // the smaller levels are made again once the patches stop coming, not after every one
+        if (t.mipmaps) t.mipsStale = true;
+    }
+
+    /// <summary>
+    /// Makes the smaller levels of a patched page again: at once for a page about to be drawn, else once no
+    /// sprite is being painted any more (not after every patch).
+    /// </summary>
+    private static void RefreshMipmaps(Texture t, bool evenWhilePainting = false)
+    {
+        if (!t.mipsStale || t.gpuId == 0 || (Atlas.IsPaintingInBackground && !evenWhilePainting)) return;
+        var gpu = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = FormatOf(t) };
+        Raylib.GenTextureMipmaps(ref gpu);
+        t.gpuMipmaps = gpu.Mipmaps;
+        t.mipsStale = false;
     }
 
     // one buffer for the uploads of a frame; let go at once when it is a page's size

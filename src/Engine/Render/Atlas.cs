@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Threematch.Engine;
@@ -38,7 +39,11 @@ public sealed class SpriteInfo
 public static class Atlas
 {
     public const int PageSize = 2048;
-    public const int Padding = 2;
+    /// <summary>
+    /// Pixels around each sprite filled with its own edge: eight, so that the smaller levels a sprite drawn at a
+    /// quarter of its size samples (two halvings) still hold none of its neighbour.
+    /// </summary>
+    public const int Padding = 8;
 
     private sealed class Entry
     {
@@ -49,9 +54,14 @@ public static class Atlas
 
     private sealed class Page
     {
-        public required Texture texture;
+        /// <summary>Room while the page is open; once its texture is made, the texture's size.</summary>
+        public int width, height;
+        /// <summary>Made when a round of placing ends, only as tall as the rows in use.</summary>
+        public Texture? texture;
         public readonly List<(int y, int height, int x)> shelves = new();
         public int nextY;
+        /// <summary>Placed on the page before its texture exists.</summary>
+        public readonly List<Entry> waiting = new();
     }
 
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
@@ -64,7 +74,7 @@ public static class Atlas
     /// <summary>Bumped whenever a build adds or changes sprites.</summary>
     public static int Version { get; private set; }
     public static int PageCount => PageList.Count;
-    public static Texture GetPage(int index) => PageList[index].texture;
+    public static Texture GetPage(int index) => PageList[index].texture!;
     public static IEnumerable<string> Names => Entries.Keys;
 
     private static bool ShouldPaint => PaintHeadless || !Runtime.IsHeadless;
@@ -208,6 +218,27 @@ public static class Atlas
         // tallest first packs shelves tightly
         fresh.Sort((a, b) => b.info.height != a.info.height ? b.info.height.CompareTo(a.info.height) : string.CompareOrdinal(a.info.name, b.info.name));
         foreach (var e in fresh) Place(e);
+        // a new page is cut to the rows it uses (the last page of a round is mostly empty); it takes later
+        // sprites only on the spare width of its shelves
+        for (int i = 0; i < PageList.Count; i++)
+        {
+            var p = PageList[i];
+            if (p.texture != null) continue;
+            p.height = Math.Min(p.height, (p.nextY + 15) / 16 * 16);
+            p.texture = new Texture(p.width, p.height, $"atlas{i}", allocate: false) { keepPixels = false, mipmaps = true };
+            foreach (var e in p.waiting) Locate(e.info, p.texture);
+            p.waiting.Clear();
+        }
+    }
+
+    private static void Locate(SpriteInfo info, Texture page)
+    {
+        info.texture = page;
+        float tw = page.width, th = page.height;
+        info.u0 = info.pageX / tw;
+        info.v0 = info.pageY / th;
+        info.u1 = (info.pageX + info.width) / tw;
+        info.v1 = (info.pageY + info.height) / th;
     }
 
     /// <summary>
@@ -235,7 +266,11 @@ public static class Atlas
         Parallel.For(0, todo.Count, i =>
         {
             var info = todo[i].info;
-            var canvas = new Canvas(info.width, info.height);
+            // the canvas and the patch are rented: hundreds of them would otherwise all be garbage at once
+            int n = info.width * info.height * 4;
+            var buffer = ArrayPool<byte>.Shared.Rent(n);
+            Array.Clear(buffer, 0, n);
+            var canvas = new Canvas(info.width, info.height, buffer);
             try { todo[i].paint(canvas); }
             catch (Exception ex) { errors[i] = $"painting sprite '{info.name}' failed: {ex.Message}"; }
             var page = info.texture!;
@@ -244,10 +279,11 @@ public static class Atlas
             else
             {
                 int w = info.width + Padding * 2, h = info.height + Padding * 2;
-                var patch = new byte[w * h * 4];
+                var patch = ArrayPool<byte>.Shared.Rent(w * h * 4);
                 Blit(canvas, patch, w, Padding, Padding);
                 lock (page) page.Patch(info.pageX - Padding, info.pageY - Padding, w, h, patch);
             }
+            ArrayPool<byte>.Shared.Return(buffer);
         });
         return errors;
     }
@@ -267,7 +303,7 @@ public static class Atlas
         Page? bestPage = null; int bestShelf = -1, bestWaste = int.MaxValue;
         foreach (var p in PageList)
         {
-            int pw = p.texture.width;
+            int pw = p.width;
             for (int s = 0; s < p.shelves.Count; s++)
             {
                 var sh = p.shelves[s];
@@ -280,7 +316,7 @@ public static class Atlas
         {
             foreach (var p in PageList)
             {
-                if (p.nextY + h <= p.texture.height && w <= p.texture.width)
+                if (p.nextY + h <= p.height && w <= p.width)
                 {
                     p.shelves.Add((p.nextY, h, 0));
                     p.nextY += h;
@@ -292,9 +328,7 @@ public static class Atlas
         if (bestPage == null)
         {
             // a sprite larger than a page gets a page of its own size
-            // sampled bilinear near 1:1; the pixels go once on the GPU (later sprites come as patches)
-            var tex = new Texture(Math.Max(PageSize, w), Math.Max(PageSize, h), $"atlas{PageList.Count}", allocate: false) { keepPixels = false };
-            bestPage = new Page { texture = tex };
+            bestPage = new Page { width = Math.Max(PageSize, w), height = Math.Max(PageSize, h) };
             PageList.Add(bestPage);
             bestPage.shelves.Add((0, h, 0));
             bestPage.nextY = h;
@@ -304,14 +338,14 @@ public static class Atlas
         bestPage.shelves[bestShelf] = (shelf.y, shelf.height, shelf.x + w);
 
         var info = e.info;
-        info.texture = bestPage.texture;
         info.pageX = shelf.x + Padding;
         info.pageY = shelf.y + Padding;
-        float tw = bestPage.texture.width, th = bestPage.texture.height;
-        info.u0 = info.pageX / tw;
-        info.v0 = info.pageY / th;
-        info.u1 = (info.pageX + info.width) / tw;
-        info.v1 = (info.pageY + info.height) / th;
+        if (bestPage.texture != null) Locate(info, bestPage.texture);
+        else
+        {
+            info.texture = null;
+            bestPage.waiting.Add(e);
+        }
         e.placed = true;
         e.painted = false;
     }

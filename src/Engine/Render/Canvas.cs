@@ -85,6 +85,19 @@ public sealed class Canvas
         pixels = new byte[width * height * 4];
     }
 
+    /// <summary>
+    /// A canvas over a cleared buffer of at least width x height x 4 bytes (a rented one, for the atlas):
+    /// only the first width x height pixels are its own.
+    /// </summary>
+    internal Canvas(int width, int height, byte[] buffer)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
+        if (buffer.Length < width * height * 4) throw new ArgumentException("the buffer is too small for the canvas", nameof(buffer));
+        this.width = width;
+        this.height = height;
+        pixels = buffer;
+    }
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * width + x) * 4;
@@ -101,7 +114,7 @@ public sealed class Canvas
     public void Clear(Color c)
     {
         byte r = c.R8, g = c.G8, b = c.B8, a = c.A8;
-        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
+        for (int i = 0, n = width * height * 4; i < n; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
     }
 
     /// <summary>

@@ -14,10 +14,12 @@ public sealed class Texture
     public byte[]? pixels;
     public string name;
     /// <summary>
-    /// Build mipmaps and sample trilinearly, for a texture drawn much smaller than painted. Off by default: the
-    /// game draws its art near its painted size, where plain bilinear sampling is as smooth and cheaper.
+    /// Build mipmaps and sample the nearest level bilinearly, for a texture drawn much smaller than painted
+    /// somewhere (atlas pages: a badge drawn at a quarter of its size). Off: plain bilinear.
     /// </summary>
     public bool mipmaps;
+    /// <summary>Set by the window backend: patched since its smaller levels were made.</summary>
+    internal bool mipsStale;
     /// <summary>
     /// Keep the pixels on the CPU after upload (on by default, so a texture can be changed and applied again).
     /// Atlas and font pages turn it off: their pixels are dropped once on the GPU, and later changes come as
@@ -61,8 +63,9 @@ public sealed class Texture
     public void Apply() => version++;
 
     /// <summary>
-    /// Changes a rectangle of a texture whose pixels were let go after upload: the window copies it on at the
-    /// next draw. <paramref name="px"/> holds w x h straight-alpha pixels, top row first.
+    /// Changes a rectangle of a texture that holds no pixels on the CPU: the window copies it on at the next
+    /// frame. <paramref name="px"/> holds w x h straight-alpha pixels, top row first; it is rented from the shared
+    /// array pool, and goes back to it once copied.
     /// </summary>
     internal void Patch(int x, int y, int w, int h, byte[] px)
     {

@@ -27,7 +27,7 @@ public static class GameBoot
         Atlas.BuildInBackground(LogoSprites);
     }
 
-    private static bool _begun;
+    private static bool _begun, _collected;
 
     public static void Prepare()
     {
@@ -52,5 +52,13 @@ public static class GameBoot
         Atlas.CompleteBackground();
         Fonts.CompleteBackground();
         SoundBank.CompleteBackground();
+        // painting and glyph packing leave a heap of large scratch arrays: give their memory back now, once,
+        // rather than carry it through the session
+        if (!Runtime.IsHeadless && !_collected)
+        {
+            _collected = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
     }
 }

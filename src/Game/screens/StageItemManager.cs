@@ -61,6 +61,8 @@ public class StageItemManager : Component
         public List<int> stars = new();
         public int gold;
         public int totalStars;
+        /// <summary>The first stage of the highest row inside the list's window: where the list is scrolled to.</summary>
+        public int? topStage;
     }
 
     public MapState? StateOnMap()
@@ -72,7 +74,26 @@ public class StageItemManager : Component
         if (marker != null && marker.activeInHierarchy)
             state.markerStage = marker.GetComponentInParent<StageItem>()?.StageData?.StageNum;
         for (int s = 1; s <= Math.Min(TotalnowStage + 1, m_StageDatas.Count); s++) state.stars.Add(m_StageDatas[s - 1].StarCount);
+        state.topStage = TopStage();
         return state;
+    }
+
+    private int? TopStage()
+    {
+        var view = m_ScrollView;
+        var panel = m_SpringPnael;
+        if (view == null || panel == null) return null;
+        float best = float.MinValue;
+        int? stage = null;
+        foreach (var line in m_NewStageItemLiens)
+        {
+            if (!line.gameObject.activeInHierarchy || line.ItemCount == 0 || line.Items[0].StageData == null) continue;
+            var local = view.transform.InverseTransformPoint(line.transform.position);
+            if (local.Y > panel.clipRect.yMax || local.Y < panel.clipRect.yMin || local.Y <= best) continue;
+            best = local.Y;
+            stage = line.Items[0].StageData!.StageNum;
+        }
+        return stage;
     }
 
     protected override void OnDestroy()

@@ -70,8 +70,32 @@ public abstract class BaseStep
         }
     }
 
-    /// <summary>Colour rings take matching pieces from their source cells; the rings come with the active panels.</summary>
+    /// <summary>
+    /// Every colour ring, from the last to the first, takes an idle plain piece of its colour from the first of
+    /// its cell's source cells that holds one; the ring then leaves the list and its cell loses the ring mark.
+    /// </summary>
     public void CheckRing()
     {
+        var rings = Board.m_ListRingPanel;
+        for (int i = rings.Count - 1; i >= 0; i--)
+        {
+            if (i >= rings.Count || rings[i] is not RingPanel ring || ring.m_Board == null) continue;
+            var cell = ring.m_Board;
+            var sources = cell.Drops;
+            for (int s = 0; s < sources.Count; s++)
+            {
+                var src = sources[s];
+                var piece = src.m_Item;
+                if (piece == null || src.m_ItemBrusting || src.m_DropAnim || piece.m_ItemType != ItemType.Normal) continue;
+                if (piece.m_Color != ring.m_Color) continue;
+                cell.SeleteDropIndex = s;
+                ring.Brust(src, (_, p) =>
+                {
+                    cell.m_IsRingBoard = false;
+                    Board.m_ListRingPanel.Remove(p);
+                });
+                break;
+            }
+        }
     }
 }

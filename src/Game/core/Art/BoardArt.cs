@@ -109,6 +109,7 @@ public static partial class BoardArt
         Reg("Panel_Belt_Arrow", BeltArrow);
         Reg("Panel_Belt_Gate", BeltGate);
         Reg("Panel_JewelTree", JewelTree);
+        Reg("Panel_Jewel", Jewel);
         RegisterCounters();
     }
 
@@ -531,6 +532,10 @@ public static partial class BoardArt
         for (int i = 0; i < layers; i++)
             c.Stroke(Shape.Circle(cx, cy, 40 + i * 24) & Shape.Rect(0, 0, 128, 128), 4, White(0.6f));
     }
+
+    private static void Jewel(Canvas c) =>
+        Gem(c, Shape.Polygon(V(64, 14), V(110, 54), V(64, 114), V(18, 54)), Colours[4], (cv, b, p) =>
+            cv.Fill(Shape.Polygon(V(64, 24), V(92, 52), V(64, 60), V(36, 52)), White(0.45f)));
 
     private static void JewelTree(Canvas c)
     {

@@ -7,8 +7,7 @@ namespace Threematch;
 /// <summary>
 /// The panel templates, one table per family. The rule flags are what the board relies on: holes and fixed
 /// blocks hold no piece, cages hold a piece that cannot fall, markers are never chosen by a hit, layered kinds
-/// can be hit and removed. Kinds whose own class arrives later are served by the base panel (never hit),
-/// <see cref="LayerPanel"/> (one layer per hit) or <see cref="RefusePanel"/> (every hit refused) for now.
+/// can be hit and removed.
 /// The jelly-bear start is the base panel itself: a marker that is never hit.
 /// </summary>
 public static class PanelTemplates
@@ -46,7 +45,7 @@ public static class PanelTemplates
         new(PanelType.Lolly_Cage) { Class = typeof(LollyCagePanel), Sprites = Levels("Panel_Lolly", 2), DestoryScore = 100, ItemDrop = false, ItemSwitch = false, ItemBrust = false, ArountBrust = false, BrustSound = "cage_destroy" },
         new(PanelType.Ice_Cage) { Class = typeof(IceCagePanel), Sprites = Levels("Panel_IceCage", 3), DestoryScore = 100, ItemDrop = false, ItemSwitch = false, ItemBrust = false, ArountBrust = false, BrustSound = "ice_crush" },
         // only keys open it, so no hit ever reaches it
-        new(PanelType.Bottle_Cage) { Sprites = Levels("Panel_Bottle", 3), DestoryScore = 200, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, ArountBrust = false, BrustSound = "bottle_destroy" },
+        new(PanelType.Bottle_Cage) { Class = typeof(BottleCagePanel), Sprites = Levels("Panel_Bottle", 3), DestoryScore = 200, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, ArountBrust = false, BrustSound = "bottle_destroy" },
     };
 
     /// <summary>Dispensers: cells that hand out pieces to the cell they feed; no piece stands on them.</summary>
@@ -75,7 +74,7 @@ public static class PanelTemplates
         // all four cells share the A panel, which draws the whole tree; every hit grows a jewel and is refused
         JewelTree(PanelType.JewelTree_A), JewelTree(PanelType.JewelTree_B), JewelTree(PanelType.JewelTree_C), JewelTree(PanelType.JewelTree_D),
         // fed only by the ring check, never by a hit; no piece stands in it until it is fed
-        new(PanelType.Ring) { Sprites = Levels("Panel_Ring", 6), DestoryScore = 300, ItemExist = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, ArountBrust = false },
+        new(PanelType.Ring) { Class = typeof(RingPanel), Sprites = Levels("Panel_Ring", 6), DestoryScore = 300, ItemExist = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelBrust = false, ArountBrust = false },
     };
 
     public static readonly PanelSpec[][] Families = { Floor, MissionFloor, Block, Cage, Dispenser, Marker, MultiCell };
@@ -95,13 +94,13 @@ public static class PanelTemplates
 
     private static PanelSpec Cake(PanelType type) => new(type)
     {
-        Class = typeof(LayerPanel), Sprites = Levels("Panel_" + type, 3), DestoryScore = 100, BrustSound = "defense_destroy",
+        Class = typeof(CakePanel), Sprites = Levels("Panel_" + type, 3), DestoryScore = 100, BrustSound = "defense_destroy",
         ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false,
     };
 
     private static PanelSpec JewelTree(PanelType type) => new(type)
     {
-        Class = typeof(RefusePanel), Sprites = new[] { "Panel_JewelTree" },
+        Class = typeof(JewelTreePanel), Sprites = new[] { "Panel_JewelTree" },
         SpriteSize = MatchDefine.BoardWidth * 2, SpriteOffset = new Vector2(MatchDefine.BoardWidth * 0.5f, -MatchDefine.BoardHeight * 0.5f),
         ItemExist = false, ItemDrop = false, ItemMatch = false, ItemSwitch = false, ItemBrust = false, PanelDestroy = false,
     };
