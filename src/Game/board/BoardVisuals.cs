@@ -117,21 +117,60 @@ public class GravityDisplayer : Component
         StartCoroutine(Fade(), "GravityFade");
     }
 
-    private IEnumerator Fade()
+    private IEnumerator Fade() => FadeBody.Rent(this);
+
+    /// <summary>
+    /// The fade as a body from a pool: every settled cascade fades the arrows, and a new iterator per arrow would
+    /// be garbage in every turn. From the alpha it has when it starts to 0 in <see cref="FadeTime"/>, a step a frame.
+    /// </summary>
+    private sealed class FadeBody : RoutineBody
     {
-        float from = target!.color.a, t = 0f;
-        while (t < FadeTime)
+        private static readonly RoutineBodyPool<FadeBody> Pool = new();
+
+        private GravityDisplayer _g = null!;
+        private float _from, _t;
+        private bool _begun;
+
+        public static FadeBody Rent(GravityDisplayer g)
         {
-            if (m_Board == null || !m_Board.IsPanelFixed)
-            {
-                var c = target.color;
-                target.color = new Color(c.r, c.g, c.b, from + (0f - from) * (t / FadeTime));
-            }
-            yield return null;
-            t += Time.deltaTime;
+            var body = Pool.Rent();
+            body._g = g;
+            body._begun = false;
+            return body;
         }
-        var e = target.color;
-        target.color = new Color(e.r, e.g, e.b, 0f);
+
+        public override bool MoveNext()
+        {
+            var g = _g;
+            if (!_begun)
+            {
+                _begun = true;
+                _from = g.target!.color.a;
+                _t = 0f;
+            }
+            else _t += Time.deltaTime;
+            var target = g.target!;
+            if (_t < FadeTime)
+            {
+                if (g.m_Board == null || !g.m_Board.IsPanelFixed)
+                {
+                    var c = target.color;
+                    target.color = new Color(c.r, c.g, c.b, _from + (0f - _from) * (_t / FadeTime));
+                }
+                Current = null;
+                return true;
+            }
+            var e = target.color;
+            target.color = new Color(e.r, e.g, e.b, 0f);
+            return false;
+        }
+
+        protected override void Ended()
+        {
+            _g = null!;
+            Current = null;
+            Pool.Return(this);
+        }
     }
 }
 

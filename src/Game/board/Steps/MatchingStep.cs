@@ -200,7 +200,7 @@ public class MatchingStep : BaseStep
             if (piece.m_ItemType is not (ItemType.Normal or ItemType.JellyBear or ItemType.Chameleon)) continue;
             var copy = SilenceAndCopy(b, piece);
             if (copy == null) continue;
-            flight ??= new MergeFlight();
+            flight ??= MergeFlight.Rent();
             flight.Copies.Add(copy);
             var t = copy.transform;
             flight.Sequence
@@ -232,7 +232,7 @@ public class MatchingStep : BaseStep
             mon.EatCount();
             var copy = SilenceAndCopy(b, piece);
             if (copy == null) continue;
-            flight ??= new MergeFlight();
+            flight ??= MergeFlight.Rent();
             flight.Copies.Add(copy);
             var t = copy.transform;
             flight.Sequence
@@ -257,15 +257,29 @@ public class MatchingStep : BaseStep
         return copy;
     }
 
-    /// <summary>The free copies of one merge and the sequence that flies them; they go back to the pool at its end.</summary>
+    /// <summary>
+    /// The free copies of one merge and the sequence that flies them; they go back to the pool at its end, and so
+    /// does the flight itself, so a merge in every cascade leaves no garbage. A flight whose sequence is killed
+    /// before its end is simply dropped.
+    /// </summary>
     private sealed class MergeFlight
     {
+        private static readonly Stack<MergeFlight> Free = new();
+
         public readonly List<Item> Copies = new(8);
-        public readonly Sequence Sequence = Tweens.Sequence();
+        public Sequence Sequence = null!;
         public Vector3 ChangeAt;
         public readonly Action ChangeEffect, Done;
 
-        public MergeFlight()
+        /// <summary>A flight with a new sequence, begun now.</summary>
+        public static MergeFlight Rent()
+        {
+            var flight = Free.Count > 0 ? Free.Pop() : new MergeFlight();
+            flight.Sequence = Tweens.Sequence();
+            return flight;
+        }
+
+        private MergeFlight()
         {
             ChangeEffect = () => EffectManager.Instance?.ItemChangeEffect(ChangeAt);
             Done = () =>
@@ -277,6 +291,8 @@ public class MatchingStep : BaseStep
                     else Copies[i].gameObject.SetActive(false);
                 }
                 Copies.Clear();
+                Sequence = null!;
+                Free.Push(this);
             };
         }
     }
