@@ -6,13 +6,18 @@ cd "$(dirname "$0")/.."
 bash tools/setup.sh
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 90 110); do [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] || break; done
-  # -noreset: the server never resets when its last client leaves, so one test closing its window cannot
-  # race the next one opening
-  Xvfb ":$n" -screen 0 1280x1280x24 -nolisten tcp -noreset >/tmp/threematch-xvfb.log 2>&1 &
+  # -displayfd: the server picks a free display number itself and writes it back, so two runs on one machine never
+  # share (or fight over) a display. -noreset: the server never resets when its last client leaves, so one test
+  # closing its window cannot race the next one opening
+  fifo=$(mktemp -u /tmp/threematch-xvfb.XXXXXX)
+  mkfifo "$fifo"
+  Xvfb -displayfd 3 -screen 0 1280x1280x24 -nolisten tcp -noreset 3>"$fifo" >/tmp/threematch-xvfb.log 2>&1 &
   xvfb_pid=$!
+  trap 'kill "$xvfb_pid" 2>/dev/null || true' EXIT
+  n=""
+  read -r -t 10 n <"$fifo" || true
+  rm -f "$fifo"
+  if [ -z "$n" ]; then echo "test: the X virtual framebuffer did not start (see /tmp/threematch-xvfb.log)" >&2; exit 1; fi
   export DISPLAY=":$n"
-  for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
 fi
-trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true' EXIT
 dotnet test Threematch.slnx --nologo "$@"
