@@ -26,6 +26,10 @@ public class TwinLineEffect : PooledEffect
     public readonly Dictionary<SpriteRenderer, SpriteRenderer[]> SameSpritesDict = new();
     public float shotmove = 7f, shottime = 0.6f, shotmove_small = 1.4f, shottime_small = 0.15f, shotBig_gap = 0.3f;
     private Action? _restore;
+    // what one request leaves behind, kept per sprite, trail and tint: a beam per cascade allocates nothing
+    private readonly List<(SpriteRenderer? b1, SpriteRenderer? b2, Action hide)> _hideBeams = new(3);
+    private readonly List<(SpriteRenderer shot, Action hide)> _hideShots = new(4);
+    private readonly List<(ParticleSystem trail, Color tint, Gradient gradient)> _trailGradients = new();
 
     /// <summary>The beam sprite's own size: length along local y, width along x.</summary>
     public static readonly Vector2 BeamSize = new(0.5f, 0.3f);
@@ -123,14 +127,22 @@ public class TwinLineEffect : PooledEffect
         var seq = Tweens.Sequence().SetTarget(transform);
         Stretch(seq, beam, sprite, length, time, drift);
         if (second != null) Stretch(seq, second, sprite, length, time, drift);
-        var b1 = beam;
-        var b2 = second;
-        seq.OnComplete(() =>
-        {
-            Hide(b1);
-            Hide(b2);
-        });
+        seq.OnComplete(HideBeams(beam, second));
         LineShotEffect(color, type, bonus);
+    }
+
+    /// <summary>The end of a request's beams: hides the two it stretched.</summary>
+    private Action HideBeams(SpriteRenderer? beam, SpriteRenderer? second)
+    {
+        foreach (var (b1, b2, hide) in _hideBeams)
+            if (b1 == beam && b2 == second) return hide;
+        Action made = () =>
+        {
+            Hide(beam);
+            Hide(second);
+        };
+        _hideBeams.Add((beam, second, made));
+        return made;
     }
 
     private static void Hide(SpriteRenderer? beam)
@@ -170,24 +182,29 @@ public class TwinLineEffect : PooledEffect
     private void KillOwnTweens()
     {
         TweenRunner.KillTree(gameObject, false);
-        foreach (var beam in new[] { LineX, LineY, LineCL, LineCR }) Hide(beam);
-        foreach (var s in Shots) s?.gameObject.SetActive(false);
+        Hide(LineX);
+        Hide(LineY);
+        Hide(LineCL);
+        Hide(LineCR);
+        LineShot1?.gameObject.SetActive(false);
+        LineShot2?.gameObject.SetActive(false);
+        LineShot3?.gameObject.SetActive(false);
+        LineShot4?.gameObject.SetActive(false);
     }
-
-    private SpriteRenderer?[] Shots => new[] { LineShot1, LineShot2, LineShot3, LineShot4 };
 
     /// <summary>The shots along the beam: sprites and trail tint by the colour, moves by the line type.</summary>
     public void LineShotEffect(ColorType color, LineType type, bool bonus)
     {
         string? sprite = color >= ColorType.RED && color <= ColorType.ORANGE ? m_ListLineShotSpr[(int)color - 1] : null;
-        foreach (var s in Shots) if (s != null) s.spriteName = sprite ?? "";
+        if (LineShot1 != null) LineShot1.spriteName = sprite ?? "";
+        if (LineShot2 != null) LineShot2.spriteName = sprite ?? "";
+        if (LineShot3 != null) LineShot3.spriteName = sprite ?? "";
+        if (LineShot4 != null) LineShot4.spriteName = sprite ?? "";
         var tint = TrailTint(EffectManager.GetColor(color));
-        foreach (var trail in new[] { LineFollow1, LineFollow2, LineFollow3, LineFollow4 })
-        {
-            if (trail == null) continue;
-            var alpha = trail.startGradient?.alphaKeys ?? new[] { (0f, trail.startColor.a) };
-            trail.startGradient = new Gradient(new[] { (0f, tint) }, alpha);
-        }
+        Tint(LineFollow1, tint);
+        Tint(LineFollow2, tint);
+        Tint(LineFollow3, tint);
+        Tint(LineFollow4, tint);
         switch (type)
         {
             case LineType.LineX:
@@ -207,6 +224,36 @@ public class TwinLineEffect : PooledEffect
                 Fire(LineShot4, LineFollow4, new Vector3(0.15f, -0.15f, -0.5f), -135f, new Vector3(d, -d, -1f), t);
                 break;
         }
+    }
+
+    /// <summary>The trail takes the tint under the fade it has; a gradient made for the same trail, tint and fade is used again.</summary>
+    private void Tint(ParticleSystem? trail, Color tint)
+    {
+        if (trail == null) return;
+        var current = trail.startGradient;
+        foreach (var (t, c, g) in _trailGradients)
+            if (t == trail && c.Equals(tint) && SameFade(g, current, trail.startColor.a))
+            {
+                trail.startGradient = g;
+                return;
+            }
+        var alpha = current?.alphaKeys ?? new[] { (0f, trail.startColor.a) };
+        var made = new Gradient(new[] { (0f, tint) }, alpha);
+        _trailGradients.Add((trail, tint, made));
+        trail.startGradient = made;
+    }
+
+    /// <summary>The gradient fades as the trail does now: by its gradient's alpha keys, or its start alpha alone.</summary>
+    private static bool SameFade(Gradient g, Gradient? current, float startAlpha)
+    {
+        var keys = g.alphaKeys;
+        if (current == null) return keys.Length == 1 && keys[0].time == 0f && keys[0].alpha == startAlpha;
+        if (ReferenceEquals(g, current)) return true;
+        var now = current.alphaKeys;
+        if (keys.Length != now.Length) return false;
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i].time != now[i].time || keys[i].alpha != now[i].alpha) return false;
+        return true;
     }
 
     /// <summary>The trail's tint: the hue and value of the colour at a fixed, pale saturation.</summary>
@@ -242,8 +289,16 @@ public class TwinLineEffect : PooledEffect
         t.localEulerAngles = new Vector3(0, 0, angle - (t.parent?.eulerZ ?? 0f));
         shot.gameObject.SetActive(true);
         trail?.Play();
-        var s = shot;
-        t.DOLocalMove(to, time).SetEase(Ease.Linear).SetTarget(t).OnComplete(() => s.gameObject.SetActive(false));
+        t.DOLocalMove(to, time).SetEase(Ease.Linear).SetTarget(t).OnComplete(HideShot(shot));
+    }
+
+    private Action HideShot(SpriteRenderer shot)
+    {
+        foreach (var (s, hide) in _hideShots)
+            if (s == shot) return hide;
+        Action made = () => shot.gameObject.SetActive(false);
+        _hideShots.Add((shot, made));
+        return made;
     }
 }
 
