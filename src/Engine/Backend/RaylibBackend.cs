@@ -235,6 +235,12 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             if (page.patches != null) ApplyPatches(page);
             RefreshMipmaps(page);
         }
+        // a face loaded behind the logo goes up at once, not in the frame that first shows its text
+        if (_fontsUp != Fonts.Generation)
+        {
+            _fontsUp = Fonts.Generation;
+            foreach (var t in Fonts.LoadedPages()) if (t.pixels != null) TextureId(t);
+        }
         var quads = Renderer.Quads;
         Texture? last = null;
         for (int i = 0; i < quads.Length; i++)
@@ -296,6 +302,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         Raylib.EndBlendMode();
     }
 
+    private int _fontsUp = -1;
     private uint _defaultTexture;
     private uint DefaultTexture => _defaultTexture != 0 ? _defaultTexture : _defaultTexture = Rlgl.GetTextureIdDefault();
 

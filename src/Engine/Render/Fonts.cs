@@ -178,6 +178,15 @@ public static class Fonts
         foreach (var e in Order) if (e.pending != null) Adopt(e);
     }
 
+    /// <summary>Bumped whenever a face is loaded or taken in.</summary>
+    internal static int Generation { get; private set; }
+
+    /// <summary>The glyph pages of every loaded face (the window uploads them before they are first drawn).</summary>
+    internal static IEnumerable<Texture> LoadedPages()
+    {
+        foreach (var e in Order) if (e.face != null) yield return e.face.texture;
+    }
+
     /// <summary>True while a font loads off the main thread.</summary>
     public static bool IsLoadingInBackground
     {
@@ -201,6 +210,7 @@ public static class Fonts
         }
         if (e.face != null) _loader?.Unload(e.face);
         e.face = face;
+        Generation++;
         if (cps != null)
         {
             foreach (int c in cps) Codepoints.Add(c);
@@ -273,7 +283,7 @@ public static class Fonts
         Codepoints.CopyTo(cps);
         Array.Sort(cps);
         e.face = _loader!.LoadFile(full, cps, BaseSize);
-        if (e.face != null) e.face.codepointCount = cps.Length;
+        if (e.face != null) { e.face.codepointCount = cps.Length; Generation++; }
         if (e.face == null)
         {
             e.failed = true;

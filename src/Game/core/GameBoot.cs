@@ -46,6 +46,14 @@ public static class GameBoot
         StateOutput.Register("stage", () => MatchManager.Instance is { m_StageIndex: > 0 } m ? m.m_StageIndex : null);
     }
 
+    /// <summary>Takes in the work the logo hides once all of it has finished, without waiting (the logo calls it).</summary>
+    public static void TakeInWhenDone()
+    {
+        if (_collected || Runtime.IsHeadless) return;
+        if (Atlas.IsPaintingInBackground || Fonts.IsLoadingInBackground || SoundBank.IsSynthesising) return;
+        CompleteBackground();
+    }
+
     /// <summary>Waits for the work the logo hides; the main scene calls it before it builds.</summary>
     public static void CompleteBackground()
     {

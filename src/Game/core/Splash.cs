@@ -16,6 +16,9 @@ public sealed class Splash : Component
         StartCoroutine(Co_Logo(), nameof(Co_Logo));
     }
 
+    // the work the logo hides is taken in as soon as it is done, so the main scene's first frame does not
+    protected override void Update() => GameBoot.TakeInWhenDone();
+
     private IEnumerator Co_Logo()
     {
         yield return new WaitForSeconds(0.9f);

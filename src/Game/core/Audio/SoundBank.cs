@@ -159,6 +159,9 @@ public static class SoundBank
 
     private static Task<AudioClip[]>? _background;
 
+    /// <summary>True while clips are still being synthesised off the main thread.</summary>
+    public static bool IsSynthesising => _background is { IsCompleted: false };
+
     /// <summary>Waits for the clips being synthesised in the background, if any, and registers them.</summary>
     public static void CompleteBackground()
     {
