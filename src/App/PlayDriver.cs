@@ -20,12 +20,12 @@ public sealed partial class PlayDriver
     /// <summary>Frames between the stage set-up and the start of play: the piece placement finishes a fixed step later.</summary>
     public const int PlacementFrames = 3;
 
-    public enum CommandKind { Swap, Settle, Frames, Dump, Result, Map }
+    public enum CommandKind { Swap, Settle, Frames, Dump, Result, Map, Seconds, Shot, Effect }
 
     /// <summary>The result window's buttons, as the script names them.</summary>
     public static readonly string[] ResultButtons = { "next", "restart", "exit" };
 
-    public readonly record struct Command(int Line, CommandKind Kind, int A = 0, int B = 0, int C = 0, int D = 0);
+    public readonly record struct Command(int Line, CommandKind Kind, int A = 0, int B = 0, int C = 0, int D = 0, string? Text = null, float F = 0f);
 
     /// <summary>A refused stage, script or run: one line for the player, and the exit code.</summary>
     public sealed class DriverException : Exception
@@ -148,6 +148,7 @@ public sealed partial class PlayDriver
                     list.Add(new Command(n + 1, CommandKind.Dump));
                     break;
                 default:
+                    if (ParseLookCommand(w, n + 1, Bad, Num) is Command look) { list.Add(look); break; }
                     throw Bad($"unknown command '{Options.Cut(w[0], 20)}'");
             }
         }
@@ -221,6 +222,7 @@ public sealed partial class PlayDriver
                 case CommandKind.Dump: File.AppendAllText(_o.StateOut!, Dump() + "\n"); break;
                 case CommandKind.Result: Result(c); break;
                 case CommandKind.Map: MapClick(c); break;
+                default: RunLookCommand(c); break;
             }
         }
     }

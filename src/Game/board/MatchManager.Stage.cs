@@ -97,7 +97,7 @@ public partial class MatchManager
         StartCoroutine(RegenMatches(stage, false), nameof(RegenMatches));
         BoardPosionSetting();
         RewardBox.Instance?.ReStart();
-        GravityDisplayer.Instance?.ClearData();
+        GravityDisplayer.ClearData();
         SetMatchState(MatchState.PrepareGame);
         IsPlaytimeChk = true;
         GameStartTime = Time.realtimeSinceStartup;

@@ -53,7 +53,11 @@ public static class GameScenes
     }
 
     /// <summary>The template of the 81 cells of the match field.</summary>
-    public static readonly Template BoardCell = new("Board", go => go.AddComponent<Board>(), typeof(Board));
+    public static readonly Template BoardCell = new("Board", go =>
+    {
+        go.AddComponent<Board>();
+        go.AddComponent<GravityDisplayer>();
+    }, typeof(Board));
 
     /// <summary>
     /// The match field: the game field that holds cells, pieces and effects, the managers the board works with,
@@ -70,11 +74,13 @@ public static class GameScenes
         SceneKit.Spawn<TutorialManager>("TutorialManager");
         SceneKit.Spawn<MenuManager>("MenuManager");
         SceneKit.Spawn<RewardBox>("RewardBox");
-        SceneKit.Spawn<GravityDisplayer>("GravityDisplayer", field.transform);
-        SceneKit.Spawn<Border>("Border", field.transform);
+        BoardLook.AddBorder(field);
+        var background = BoardLook.AddBackground();
         return SceneKit.Spawn<MatchManager>("MatchManager", null, m =>
         {
             m.GameField = field;
+            m.m_Background = background;
+            for (int i = 1; i <= EffectArt.BackgroundCount; i++) m.m_backSprite.Add("BG_Match_" + i);
             m.m_BoardTemplate = BoardCell;
             m.m_DataSet = 0;
         });

@@ -218,21 +218,32 @@ public class ItemAni : Component
 }
 
 /// <summary>
-/// The match background: caches its sprite renderer, and keeps the match camera's background on the same picture,
-/// so the holes and edge masks of the board show the picture too.
+/// The match background: caches its sprite renderer, and while the match field shows, the match camera draws that
+/// picture as its background (behind everything, and in the board's holes and edge masks too).
 /// </summary>
 public class Background : Component
 {
     public List<string> m_ListBG = new();
     public SpriteRenderer? m_Renderer;
+    private string? _shown;
 
-    protected override void Awake() => m_Renderer = GetComponent<SpriteRenderer>();
+    protected override void Awake()
+    {
+        m_Renderer = GetComponent<SpriteRenderer>();
+        // the camera draws the picture: the renderer only holds its name
+        if (m_Renderer != null) m_Renderer.enabled = false;
+    }
 
     protected override void LateUpdate()
     {
         var cam = Camera.World;
-        var name = m_Renderer?.spriteName;
-        if (cam != null && !ReferenceEquals(cam.backgroundSprite, name)) cam.backgroundSprite = name;
+        if (cam == null) return;
+        var field = MatchManager.Instance?.GameField;
+        var name = field != null && field.activeInHierarchy ? m_Renderer?.spriteName : null;
+        if (ReferenceEquals(name, _shown)) return;
+        // leave the camera to others while no match shows
+        if (name != null || ReferenceEquals(cam.backgroundSprite, _shown)) cam.backgroundSprite = name;
+        _shown = name;
     }
 }
 

@@ -112,7 +112,7 @@ public static class EffectTemplates
     private static readonly ParticleSpec Shards = new() { Count = 9, Speed = new(1.6f, 3.2f), Size = new(0.16f, 0.28f), Gravity = 6f, Spin = new(-360f, 360f), Life = new(0.45f, 0.7f) };
     private static readonly ParticleSpec Sparks = new() { Count = 6, Speed = new(0.4f, 1.4f), Size = new(0.14f, 0.26f), Drag = 2f, Life = new(0.35f, 0.55f), Grow = new[] { (0f, 0.4f), (0.3f, 1.1f), (1f, 0.2f) } };
     private static ParticleSpec Pop(string sprite, float size, float life, Color? color = null) =>
-        new() { Sprite = sprite, Count = 1, Speed = 0f, Size = size, Life = life, Rotation = 0f, Color = color ?? Color.White, Fade = new[] { (0f, 0.9f), (1f, 0f) }, Grow = new[] { (0f, 0.3f), (1f, 1f) } };
+        new() { Sprite = sprite, Count = 1, Speed = 0f, Size = size, Life = life, Rotation = 0f, Color = color ?? Color.White, Fade = new[] { (0f, 1f), (0.45f, 0.9f), (1f, 0f) }, Grow = new[] { (0f, 0.3f), (0.5f, 0.95f), (1f, 1.05f) } };
     private static readonly ParticleSpec Glows = new() { Sprite = "FX_Glow", Count = 10, Speed = new(0.6f, 2.2f), Size = new(0.12f, 0.3f), Drag = 1.5f, Life = new(0.4f, 0.8f) };
     private static readonly Color Gold = Color.Hex("#ffe27a");
 
@@ -123,8 +123,8 @@ public static class EffectTemplates
 
     private static ParticleEffectData Blast(float scale, Color tint) => new(new[] { "FX_Flash", "FX_Ring", "FX_Star" }, 3, new[]
     {
-        Pop("FX_Flash", 2.4f * scale, 0.45f, tint) with { Sprite = null },
-        Pop("FX_Ring", 3f * scale, 0.5f, tint) with { Sprite = null },
+        Pop("FX_Flash", 2.4f * scale, 0.55f, tint) with { Sprite = null },
+        Pop("FX_Ring", 3f * scale, 0.6f, tint) with { Sprite = null },
         Sparks with { Count = (int)(14 * scale), Speed = new(2f * scale, 4.5f * scale), Size = new(0.2f, 0.38f), Color = tint },
     });
 

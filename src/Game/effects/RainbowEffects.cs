@@ -34,12 +34,12 @@ public class RainbowConvertEffect : PooledEffect
         var fx = go.AddComponent<RainbowConvertEffect>();
         fx.WorldModule = new ParticleSpec
         {
-            Count = 1, Rate = 60, Duration = 1.2f, Speed = new(0f, 0.25f), Size = new(0.22f, 0.4f), Life = new(0.25f, 0.4f),
+            Count = 1, Rate = 90, Duration = 1.2f, Speed = new(0f, 0.25f), Size = new(0.3f, 0.5f), Life = new(0.3f, 0.45f),
             Rotation = 0f, Max = 96, Fade = new[] { (0f, 1f), (1f, 0f) }, Grow = new[] { (0f, 1f), (1f, 0.3f) },
         }.Build(go, "WorldModule", Sheet);
         // the bright head rides with the comet itself
         var head = new GameObject("Head", go.transform).AddComponent<ParticleSystem>();
-        new ParticleSpec { Sprite = "FX_Glow", Count = 0, Rate = 30, Duration = 1.2f, Speed = 0f, Size = 0.42f, Life = 0.08f, Rotation = 0f, Space = ParticleSpace.Local }
+        new ParticleSpec { Sprite = "FX_Glow", Count = 0, Rate = 30, Duration = 1.2f, Speed = 0f, Size = 0.55f, Life = 0.08f, Rotation = 0f, Space = ParticleSpace.Local }
             .Apply(head, Array.Empty<string>());
         head.playOnEnable = true;
     }
