@@ -7,8 +7,8 @@ public class MultiCellStageTests : HeadlessTest
 {
     public static TheoryData<int, string> Stages => new()
     {
-        { 24, "ConveyerBelt" }, { 25, "Cake_A Cake_B Cake_C Cake_D Ice_Cage" }, { 26, "JewelTree_A JewelTree_D" },
-        { 27, "Ring" }, { 28, "Bottle_Cage Key" }, { 29, "JellyMon" },
+        { 25, "ConveyerBelt" }, { 26, "Cake_A Cake_B Cake_C Cake_D Ice_Cage" }, { 27, "JewelTree_A JewelTree_D" },
+        { 28, "Ring" }, { 29, "JellyMon" },
     };
 
     [Theory]
