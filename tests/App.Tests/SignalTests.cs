@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Threematch.Engine;
 
 namespace Threematch.App.Tests;
@@ -12,6 +13,7 @@ public class SignalTests
     [InlineData("HUP")]
     public void A_signal_mid_session_keeps_the_progress_and_exits_cleanly(string signal)
     {
+        HearInterrupts();
         using var run = new AppRun();
         var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
         var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --headless --data-dir \"{run.DataDir}\"")
@@ -51,5 +53,24 @@ public class SignalTests
             Assert.Equal(2, SecurityPlayerPrefs.GetInt("MyItem0", 0));
         }
         finally { SecurityPlayerPrefs.Store = saved; }
+    }
+
+    private static readonly int[] Tested = { 1, 2, 15 }; // SIGHUP, SIGINT, SIGTERM
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetSignal(int signal, IntPtr handler);
+
+    /// <summary>
+    /// A run started as a background job inherits Ctrl-C as ignored (under nohup, the hang-up too), and so would the
+    /// game started from here, as a game started from such a job rightly does; the test is about a game that hears
+    /// them, so they are given back their defaults before the game is started.
+    /// </summary>
+    private static void HearInterrupts()
+    {
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (ignored == null) return;
+        ulong mask = Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16);
+        foreach (int signal in Tested)
+            if ((mask & (1UL << (signal - 1))) != 0) SetSignal(signal, IntPtr.Zero);
     }
 }
