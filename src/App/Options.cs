@@ -11,6 +11,7 @@ public sealed class Options
     public int? Seed;
     public string? DataDir;
     public string? StateOut;
+    public string? StateLive;
     public int? Stage;
     public string? StageFile;
     public string? Script;
@@ -18,13 +19,14 @@ public sealed class Options
 
     public const string Usage =
         "usage: Threematch [--headless] [--frames N] [--screenshot PATH] [--seed N] [--data-dir DIR] [--state-out PATH]\n" +
-        "                  [--stage N | --stage-file PATH] [--script FILE]\n" +
+        "                  [--state-live PATH] [--stage N | --stage-file PATH] [--script FILE]\n" +
         "  --headless         no window, no GPU, no audio; a fixed 1/60 s step\n" +
         "  --frames N         exit after N frames\n" +
         "  --screenshot PATH  write a PNG of the last frame at exit (window only)\n" +
         "  --seed N           seed the random source\n" +
         "  --data-dir DIR     where the store and saves live (default: XDG data home/threematch)\n" +
         "  --state-out PATH   write a JSON snapshot of the game state at exit (with --script: the dumps)\n" +
+        "  --state-live PATH  rewrite PATH with the game state after every frame (for tests driving the window)\n" +
         "  --stage N          play stage N at once\n" +
         "  --stage-file PATH  play the stage file at PATH (checked like the game's own)\n" +
         "  --script FILE      play the stage by the script: swap X1 Y1 X2 Y2, settle, frames N, dump";
@@ -68,6 +70,7 @@ public sealed class Options
                     o.DataDir = d;
                     break;
                 case "--state-out": o.StateOut = Value(); break;
+                case "--state-live": o.StateLive = Value(); break;
                 case "--stage":
                     var st = Value();
                     if (!int.TryParse(st, NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1)

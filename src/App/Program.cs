@@ -30,6 +30,11 @@ public static class Program
             Console.Error.WriteLine($"Threematch: {cannot}");
             return ExitCannotWrite;
         }
+        if (o.StateLive != null && StateOutProblem(o.StateLive) is string cannotLive)
+        {
+            Console.Error.WriteLine($"Threematch: {cannotLive.Replace("--state-out", "--state-live")}");
+            return ExitCannotWrite;
+        }
         PlayDriver? driver = null;
         if (PlayDriver.Wanted(o))
         {
@@ -90,8 +95,10 @@ public static class Program
                     return ExitCannotWrite;
                 }
             }
+            var live = o.StateLive != null ? new LiveState(o.StateLive) : null;
             while (Runtime.Step())
             {
+                live?.Write();
                 if (o.Frames is long n && Time.frameCount >= n) break;
             }
             Runtime.Shutdown();

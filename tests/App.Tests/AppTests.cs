@@ -71,7 +71,7 @@ public class AppTests
     private static void AssertPicture(int frames, string artefact, string scene, int region, int minColours)
     {
         using var run = new AppRun();
-        var (code, _, err) = run.Run($"--frames {frames} --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"");
+        var (code, _, err) = run.Run($"--frames {frames} --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"", timeoutMs: LiveGame.WaitMs);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(run.Shot), "no screenshot written");
         KeepArtefact(run.Shot, artefact);

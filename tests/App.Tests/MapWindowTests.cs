@@ -54,7 +54,7 @@ public class MapWindowTests
     {
         using var run = new AppRun();
         // the stars land one by one over about three seconds
-        var (code, _, err) = run.Run(QuickClear(run, "frames 300", "dump"), timeoutMs: 120_000);
+        var (code, _, err) = run.Run(QuickClear(run, "frames 300", "dump"), timeoutMs: LiveGame.WaitMs);
         Assert.True(code == 0, $"exit code {code}: {err}");
         AppTests.KeepArtefact(run.Shot, "result-window.png");
         var d = LastDump(run);
@@ -67,7 +67,7 @@ public class MapWindowTests
     public void After_exit_the_world_map_shows_the_stars_won_and_the_marker_on_the_next_stage()
     {
         using var run = new AppRun();
-        var (code, _, err) = run.Run(QuickClear(run, "result exit", "frames 180", "dump"), timeoutMs: 120_000);
+        var (code, _, err) = run.Run(QuickClear(run, "result exit", "frames 180", "dump"), timeoutMs: LiveGame.WaitMs);
         Assert.True(code == 0, $"exit code {code}: {err}");
         AppTests.KeepArtefact(run.Shot, "map-after-exit.png");
         var map = LastDump(run).GetProperty("map");
@@ -87,17 +87,23 @@ public class MapWindowTests
         var (code, _, err) = run.Run("--headless --frames 200");
         Assert.True(code == 0, $"exit code {code}: {err}");
 
-        var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{run.DataDir}\" --frames 900 --screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\"")
-        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        using var p = Process.Start(psi)!;
-        var window = WindowPlayTests.WaitForWindow(p);
-        Thread.Sleep(7000);                                   // logo, start-up, the map settled at the top
-        WindowPlayTests.Xdo($"mousemove --window {window} 270 520");
-        Thread.Sleep(200);
-        WindowPlayTests.Xdo("click --repeat 5 --delay 120 5");               // five notches towards the player
-        Assert.True(p.WaitForExit(120_000), "the game did not end its frames");
-        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+        using (var game = new LiveGame(run, $"--screenshot \"{run.Shot}\" --state-out \"{run.StateOut}\""))
+        {
+            var window = game.WaitForWindow();
+            var onMap = game.WaitFor("the world map", s => LiveGame.Text(s, "gameState") == "WorldMap" && LiveGame.Shows(s));
+            game.WaitGameTime(onMap, 2.0);                    // the map settled at the top
+            WindowPlayTests.Xdo($"mousemove --window {window} 270 520");
+            game.WaitFrames(3);
+            // five notches towards the player, each polled before the next: notches between two polls come as one
+            for (int i = 0; i < 5; i++)
+            {
+                WindowPlayTests.Xdo("click 5");
+                game.WaitFrames(2);
+            }
+            game.WaitGameTime(game.WaitFrames(1), 2.0);       // the list's glide has ended
+            var (exit, stderr) = game.Stop();
+            Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+        }
         AppTests.KeepArtefact(run.Shot, "map-wheel.png");
 
         using var doc = JsonDocument.Parse(File.ReadAllText(run.StateOut));

@@ -19,7 +19,7 @@ public class WindowPlayTests
 
         // the same seed lays the same first board: a run left alone shows where a line can be made
         using var look = new AppRun();
-        var (code, _, err) = look.Run($"--seed 11 --frames 400 --state-out \"{look.StateOut}\"");
+        var (code, _, err) = look.Run($"--seed 11 --frames 400 --state-out \"{look.StateOut}\"", timeoutMs: LiveGame.WaitMs);
         Assert.True(code == 0, err);
         JsonElement before;
         using (var doc = JsonDocument.Parse(File.ReadAllText(look.StateOut))) before = doc.RootElement.GetProperty("match").Clone();
@@ -27,24 +27,27 @@ public class WindowPlayTests
         int moves = before.GetProperty("movesLeft").GetInt32();
 
         using var play = new AppRun();
-        var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{play.DataDir}\" --seed 11 --frames 2000 --screenshot \"{play.Shot}\" --state-out \"{play.StateOut}\"")
-        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        AppRun.Local(psi);
-        using var p = Process.Start(psi)!;
-        var window = WaitForWindow(p);
-        Thread.Sleep(6000);                               // logo, start-up, the mission window up
+        using var game = new LiveGame(play, $"--seed 11 --screenshot \"{play.Shot}\" --state-out \"{play.StateOut}\"");
+        var window = game.WaitForWindow();
+        // the mission window up and its opening played (it closes by itself three game seconds after it shows)
+        var shown = game.WaitFor("the mission window", s => LiveGame.Shows(s, "mission_window"));
+        game.WaitGameTime(shown, 1.0);
         Xdo($"mousemove --window {window} 270 600 click 1"); // tap the mission window
-        Thread.Sleep(6000);                               // its close animation, play begins
+        game.WaitFor("play to begin", LiveGame.WaitsForAMove);
+        // each step of the drag is polled before the next is sent: a press takes the pointer's place at the poll
         Xdo($"mousemove --window {window} {from.x} {from.y}");
-        Thread.Sleep(200);
+        game.WaitFrames(3);
         Xdo("mousedown 1");
-        Thread.Sleep(200);
+        game.WaitFrames(3);
         Xdo($"mousemove --window {window} {to.x} {to.y}");
-        Thread.Sleep(200);
+        game.WaitFrames(3);
         Xdo("mouseup 1");
-        Assert.True(p.WaitForExit(120_000), "the game did not end its frames");
-        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+        game.WaitFor("the move to be counted", s => s.TryGetProperty("movesLeft", out var m) && m.ValueKind == JsonValueKind.Number && m.GetInt32() < moves);
+        // its lines burst and what they drop settles
+        game.WaitGameTime(game.WaitFrames(1), 3.0);
+        game.WaitFor("the board to settle", LiveGame.WaitsForAMove);
+        var (exit, stderr) = game.Stop();
+        Assert.True(exit == 0, $"exit code {exit}: {stderr}");
         AppTests.KeepArtefact(play.Shot, "first-move.png");
 
         using var after = JsonDocument.Parse(File.ReadAllText(play.StateOut));
@@ -87,18 +90,6 @@ public class WindowPlayTests
                 }
             }
         throw new InvalidOperationException("no line move on the first board");
-    }
-
-    internal static string WaitForWindow(Process p)
-    {
-        for (int i = 0; i < 150; i++)
-        {
-            if (p.HasExited) throw new InvalidOperationException("the game exited: " + p.StandardError.ReadToEnd());
-            var id = Xdo("search --name ^Threematch$", throwOnFail: false).Trim().Split('\n')[0];
-            if (id.Length > 0) return id;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("no Threematch window appeared");
     }
 
     private static bool HasXdotool() => File.Exists("/usr/bin/xdotool");
@@ -153,25 +144,24 @@ public class QuickInputTests
         var music = PauseWindowPixel("Btn_BGM");
 
         using var run = new AppRun();
-        var exe = Path.Combine(AppContext.BaseDirectory, "Threematch.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{run.DataDir}\" --seed 11 --frames 1500 --state-out \"{run.StateOut}\"")
-        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        AppRun.Local(psi);
-        using var p = Process.Start(psi)!;
-        var window = WindowPlayTests.WaitForWindow(p);
-        Thread.Sleep(6000);                                                 // logo, start-up, the mission window up
+        using var game = new LiveGame(run, $"--seed 11 --state-out \"{run.StateOut}\"");
+        var window = game.WaitForWindow();
+        var shown = game.WaitFor("the mission window", s => LiveGame.Shows(s, "mission_window"));
+        game.WaitGameTime(shown, 1.0);                                     // its opening played
         // a tap with no time between press and release: both reach the game in one poll of the window's events
         WindowPlayTests.Xdo($"mousemove --window {window} 270 600 mousedown 1 mouseup 1");
-        Thread.Sleep(4000);                                                 // the mission window closes, play begins
+        game.WaitFor("play to begin", LiveGame.WaitsForAMove);
         // the back key tapped, down and up with no time between: the pause window opens
         WindowPlayTests.Xdo($"keydown --window {window} Escape keyup --window {window} Escape");
-        Thread.Sleep(2000);
+        var paused = game.WaitFor("the pause window", s => LiveGame.Shows(s, "pause_window"));
+        game.WaitGameTime(paused, 1.0);                                    // its opening has settled
         // a tap on the music switch, again with no time between press and release: it toggles once, the music goes off
         WindowPlayTests.Xdo($"mousemove --window {window} {music.x} {music.y}");
-        Thread.Sleep(300);
+        game.WaitFrames(3);
         WindowPlayTests.Xdo("mousedown 1 mouseup 1");
-        Assert.True(p.WaitForExit(120_000), "the game did not end its frames");
-        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+        game.WaitFrames(10);
+        var (exit, stderr) = game.Stop();
+        Assert.True(exit == 0, $"exit code {exit}: {stderr}");
 
         using var state = JsonDocument.Parse(File.ReadAllText(run.StateOut));
         Assert.Equal(new[] { "pause_window" }, state.RootElement.GetProperty("windows").EnumerateArray().Select(e => e.GetString()));
