@@ -20,7 +20,7 @@ public sealed partial class PlayDriver
     /// <summary>Frames between the stage set-up and the start of play: the piece placement finishes a fixed step later.</summary>
     public const int PlacementFrames = 3;
 
-    public enum CommandKind { Swap, Settle, Frames, Dump, Result, Map, Seconds, Shot, Effect }
+    public enum CommandKind { Swap, Settle, Frames, Dump, Result, Map, Seconds, Shot, Effect, Tap }
 
     /// <summary>The result window's buttons, as the script names them.</summary>
     public static readonly string[] ResultButtons = { "next", "restart", "exit" };
@@ -127,6 +127,10 @@ public sealed partial class PlayDriver
                     if (Math.Abs(c.A - c.C) + Math.Abs(c.B - c.D) != 1) throw Bad("the two cells of a swap must be neighbours");
                     list.Add(c);
                     break;
+                case "tap":
+                    if (w.Length != 3) throw Bad("tap wants X Y");
+                    list.Add(new Command(n + 1, CommandKind.Tap, Num(1, 0, MatchDefine.MaxX - 1), Num(2, 0, MatchDefine.MaxY - 1)));
+                    break;
                 case "settle":
                     if (w.Length != 1) throw Bad("settle takes nothing");
                     list.Add(new Command(n + 1, CommandKind.Settle));
@@ -217,6 +221,7 @@ public sealed partial class PlayDriver
             switch (c.Kind)
             {
                 case CommandKind.Swap: Swap(c); break;
+                case CommandKind.Tap: Tap(c); break;
                 case CommandKind.Settle: Settle(c); break;
                 case CommandKind.Frames: Step(c.A); break;
                 case CommandKind.Dump: File.AppendAllText(_o.StateOut!, Dump() + "\n"); break;
@@ -246,6 +251,16 @@ public sealed partial class PlayDriver
         Input.SimulatePress(p1);
         Input.SimulateMove(p2);
         Input.SimulateRelease(p2);
+        Step(1);
+    }
+
+    /// <summary>A press and its release on one cell, then one frame: how a full jelly monster is selected and sent.</summary>
+    private static void Tap(Command c)
+    {
+        var match = MatchManager.Instance ?? throw new DriverException(ExitStuck, $"script line {c.Line}: no match is running");
+        var p = CellCentre(match.GetBoard(c.A, c.B)!);
+        Input.SimulatePress(p);
+        Input.SimulateRelease(p);
         Step(1);
     }
 

@@ -54,4 +54,25 @@ public class MultiCellPlayTests
         Assert.Empty(Cake(d[4]));
         Assert.Equal(0, Goal(d[4]));
     }
+
+    private static List<(int X, int Y)> Monsters(JsonElement dump) =>
+        dump.GetProperty("cells").EnumerateArray().Where(c => c.GetProperty("piece").GetString() == "JellyMon")
+            .Select(c => (c.GetProperty("x").GetInt32(), c.GetProperty("y").GetInt32())).ToList();
+
+    [Fact]
+    public void A_full_jelly_monster_tapped_and_sent_to_a_tapped_cell_jumps_there_and_blasts()
+    {
+        // four moves feed the monster its eleven pieces (with the cascades of seed 3); taps use no move
+        var d = Play("jellymon.json", "settle\nswap 2 4 2 5\nsettle\nswap 3 2 4 2\nsettle\nswap 4 3 5 3\nsettle\nswap 3 2 4 2\nsettle\ndump\n"
+            + "tap 4 4\ndump\ntap 0 0\nsettle\ndump\n");
+        Assert.Equal(new[] { (4, 4) }, Monsters(d[0]));
+        // selected: still where it was, no move used
+        Assert.Equal(new[] { (4, 4) }, Monsters(d[1]));
+        Assert.Equal("Wait", d[1].GetProperty("step").GetString());
+        // it jumped to the top-left corner, blasted its neighbours and fell into the gaps below it
+        var after = Assert.Single(Monsters(d[2]));
+        Assert.Equal(0, after.X);
+        Assert.True(d[2].GetProperty("score").GetInt64() > d[1].GetProperty("score").GetInt64());
+        Assert.Equal(d[0].GetProperty("movesLeft").GetInt32(), d[2].GetProperty("movesLeft").GetInt32());
+    }
 }

@@ -19,9 +19,9 @@ public partial class MatchManager
         TutorialCheck();
     }
 
-    /// <summary>The board waits for a move: playing, Wait current, no swap running.</summary>
+    /// <summary>The board waits for a move: playing, Wait current, no swap nor jelly-monster jump running.</summary>
     public bool IsWaitingForMove => m_CSD != null && m_MatchState == MatchState.Playing && m_StepType == StepType.Wait
-        && m_Step is WaitStep && !isSwitching;
+        && m_Step is WaitStep && !isSwitching && !JellyMon.JellyMon_Fly;
 
     /// <summary>The match has ended, cleared or failed.</summary>
     public bool IsMatchEnded => m_MatchState is MatchState.GameClear or MatchState.GameFail;

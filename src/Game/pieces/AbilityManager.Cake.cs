@@ -39,3 +39,58 @@ public partial class AbilityManager
         yield return null;
     }
 }
+
+public partial class AbilityManager
+{
+    public const float JellyMonShake = 0.05f;
+
+    /// <summary>
+    /// The jelly monster's blast on its drop cell and the cells within <paramref name="range"/>;
+    /// <paramref name="complete"/> puts the monster on the cell, <paramref name="handedOver"/> runs when the blast
+    /// has handed over to the cascade.
+    /// </summary>
+    public virtual void Ability_JellyMon(Board cell, int range, Action? complete, Action? handedOver = null) =>
+        StartCoroutine(Co_Ability_JellyMon(cell, range, complete, handedOver));
+
+    public IEnumerator Co_Ability_JellyMon(Board cell, int range, Action? complete, Action? handedOver = null)
+    {
+        Hold(true);
+        Effects?.SmokeEffect(cell.GetBoardPos());
+        StartCoroutine(Co_Shake(JellyMonShake));
+        Sound("bomb");
+        var rings = new List<List<Board>>(range);
+        for (int r = 1; r <= range; r++) rings.Add(cell.GetBoardAround(r, true));
+        bool jam = cell.m_IsJamBoard;
+        if (cell.IsItemHaveNextItem)
+        {
+            complete?.Invoke();
+            BurstAll(rings, jam);
+        }
+        else
+        {
+            // a piece that cannot burst now leaves no mark for a monster behind: the monster replaces it, and the
+            // replacement reports it to the goals
+            bool bursts = cell.IsNowItemBrust;
+            if (bursts) cell.m_NextItemType = ItemType.JellyMon;
+            cell.Brust(true, 0f, true, false);
+            BurstAll(rings, jam);
+            while (bursts && cell.m_ItemBrusting) yield return null;
+            if (cell.m_NextItemType == ItemType.JellyMon) cell.m_NextItemType = ItemType.None;
+            complete?.Invoke();
+        }
+        var match = Match;
+        if (match != null && match.m_StepType != StepType.Matching) match.SetStep(StepType.Matching);
+        Hold(false);
+        handedOver?.Invoke();
+    }
+
+    private static void BurstAll(List<List<Board>> rings, bool jam)
+    {
+        foreach (var ring in rings)
+            foreach (var b in ring)
+            {
+                b.Brust(true, 0f, true, false);
+                if (jam) b.JamPanelCreate(0f);
+            }
+    }
+}

@@ -62,6 +62,8 @@ public partial class AbilityManager : Component
         StopAllCoroutines();
         var match = Match;
         if (match != null) match.SpecialEffect = false;
+        CakePanel.IsCakeAbility = false;
+        JellyMon.StopJump();
     }
 
     private static WaitForSeconds Wait(float seconds) => Waits.Of(seconds);

@@ -58,6 +58,8 @@ public static partial class BoardArt
             Reg("Panel_Cracker_" + n, cv => Cracker(cv, p));
             Reg("Panel_Ring_" + n, cv => Ring(cv, p));
         }
+        Reg("Item_JellyMonGlow", JellyMonGlow);
+        Reg("Item_JellyMonHint", JellyMonHint);
         Reg("Item_Rainbow", Rainbow);
         Reg("Item_Ghost", cv => Ghost(cv, bursting: false));
         Reg("Item_GhostBurst", cv => Ghost(cv, bursting: true));
@@ -225,6 +227,16 @@ public static partial class BoardArt
             cv.Fill(Shape.Circle(48, 72, 5) | Shape.Circle(84, 72, 5), pp.outline);
             cv.Fill(Shape.Ellipse(64, 94, full ? 16 : 10, full ? 9 : 5), Alpha(pp.outline, 0.85f));
         });
+    }
+
+    private static void JellyMonGlow(Canvas c) =>
+        c.Fill(Shape.Circle(64, 64, 62), Paint.Radial(64, 64, 62, (0f, White(0f)), (0.7f, White(0.15f)), (0.9f, White(0.55f)), (1f, White(0f))));
+
+    // a finger pointing down at the monster: tap it
+    private static void JellyMonHint(Canvas c)
+    {
+        c.Fill(Shape.Polygon(V(64, 124), V(22, 70), V(48, 70), V(48, 6), V(80, 6), V(80, 70), V(106, 70)), White(0.92f));
+        c.Stroke(Shape.Polygon(V(64, 124), V(22, 70), V(48, 70), V(48, 6), V(80, 6), V(80, 70), V(106, 70)), 5, Color.Hex("#3a2050"));
     }
 
     // ---- colourless pieces ------------------------------------------------------------------------
