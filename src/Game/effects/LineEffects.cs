@@ -136,14 +136,17 @@ public class TwinLineEffect : PooledEffect
     {
         foreach (var (b1, b2, hide) in _hideBeams)
             if (b1 == beam && b2 == second) return hide;
-        Action made = () =>
-        {
-            Hide(beam);
-            Hide(second);
-        };
+        var made = MakeHideBeams(beam, second);
         _hideBeams.Add((beam, second, made));
         return made;
     }
+
+    // apart from the look-up, so the captured pair is made only when a new one is needed
+    private static Action MakeHideBeams(SpriteRenderer? beam, SpriteRenderer? second) => () =>
+    {
+        Hide(beam);
+        Hide(second);
+    };
 
     private static void Hide(SpriteRenderer? beam)
     {
@@ -296,10 +299,12 @@ public class TwinLineEffect : PooledEffect
     {
         foreach (var (s, hide) in _hideShots)
             if (s == shot) return hide;
-        Action made = () => shot.gameObject.SetActive(false);
+        var made = MakeHideShot(shot);
         _hideShots.Add((shot, made));
         return made;
     }
+
+    private static Action MakeHideShot(SpriteRenderer shot) => () => shot.gameObject.SetActive(false);
 }
 
 /// <summary>

@@ -24,7 +24,7 @@ public class RainbowConvertEffect : PooledEffect
     public bool on = true;
     public bool vibration_End, vibration_Start;
     private bool _shook;
-    private Action? _restore, _reposition, _shakeStart, _shakeEnd;
+    private Action? _restore, _reposition, _shakeStart, _shakeEnd, _arrived;
 
     /// <summary>The comet's colour sheet: one frame per colour in colour order.</summary>
     public static readonly string[] Sheet = { "FX_Comet_1", "FX_Comet_2", "FX_Comet_3", "FX_Comet_4", "FX_Comet_5", "FX_Comet_6" };
@@ -71,7 +71,7 @@ public class RainbowConvertEffect : PooledEffect
         }
 
         transform.DOMove(EndPosition - new Vector3(0, 0, 0.5f), time).SetTarget(transform)
-            .OnComplete(() => CompleteAction?.Invoke());
+            .OnComplete(_arrived ??= () => CompleteAction?.Invoke());
         WorldModule?.Play();
     }
 
