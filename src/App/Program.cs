@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         Options o;
         try { o = Options.Parse(args); }
         catch (ArgumentException e)
@@ -55,17 +56,22 @@ public static class Program
         KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath, SecurityPlayerPrefs.IsIntactEntry);
         using var signals = new ExitSignals();
         GameBoot.Begin(); // the art paints on worker threads while the window opens
+        StartTrace.Mark("art started");
 
         if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error))
         {
             Console.Error.WriteLine($"Threematch: {error}");
             return ExitWindow;
         }
+        StartTrace.Mark("window open");
         try
         {
             AudioSystem.Init(o.Headless);
             GameBoot.Prepare();
+            StartTrace.Mark("prepared");
             Scene.LoadNow(GameBoot.FirstScene);
+            StartTrace.Mark("logo scene");
+            if (StartTrace.On) Runtime.FrameEnded += () => StartTrace.Mark($"frame {Time.frameCount} {Scene.CurrentName}");
             if (driver != null)
             {
                 try
