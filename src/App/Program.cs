@@ -48,8 +48,10 @@ public static class Program
             }
         }
 
+        StartTrace.Mark("checked");
         IBackend backend = o.Headless ? new HeadlessBackend() : new RaylibBackend();
         Runtime.Init(backend);
+        StartTrace.Mark("runtime");
         if (o.Seed is int seed) Rng.Seed(seed);
         Application.persistentDataPath = o.DataDir ?? Application.DefaultDataPath();
         // a damaged store keeps every entry that still decrypts and takes the rest from its last good copy
