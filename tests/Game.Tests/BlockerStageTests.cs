@@ -10,6 +10,7 @@ public class BlockerStageTests : HeadlessTest
         { 11, "Donut" }, { 12, "Spiral" }, { 13, "Bread_Block" }, { 14, "Ice_Cage Lolly_Cage" }, { 15, "Wafer_floor" },
         { 16, "FoodArrive" }, { 17, "TimeBomb" }, { 18, "Jam Default_Empty" }, { 19, "Chameleon MagicColor" },
         { 20, "JellyBear JellyBearStart" }, { 21, "IceCream_Block IceCream_Creator" }, { 22, "Cracker S_Tree" }, { 23, "Mystery" },
+        { 24, "Key Bottle_Cage" },
     };
 
     [Theory]

@@ -168,6 +168,13 @@ st.set(MysterySpawnLine=ALL_COLUMNS, Mystery_MinExist=1, Mystery_MaxExist=4, Mys
        Mystery_SettingType="Mystery_Easy")
 stages[23] = st.goal("OrderN", "Blue", 15).goal("OrderN", "Green", 15)
 
+# 24: bottle cages over pieces lose a layer each time a key bursts; keys come in from the top while a cage is left
+st = Stage(20, 5, (3000, 6000, 9000))
+st.panel([cell(x, y) for x, y in [(2, 6), (6, 6), (4, 3)]], "Bottle_Cage", 3)
+st.piece([cell(4, 1)], "Key")
+st.set(KeySpawnLine=ALL_COLUMNS, Key_MinExist=1, Key_MaxExist=2, Key_Interval=3, Key_SpawnCnt=1)
+stages[24] = st.goal("OrderN", "Bottle", st.defence_sum("Bottle_Cage")).goal("OrderN", "Red", 18)
+
 for n, st in stages.items():
     st.write(n)
 print("wrote stages", min(stages), "to", max(stages))

@@ -390,15 +390,38 @@ public class CreatorPanel : CellPanel
 /// <summary>A spawn cell above the board: no piece, never hit.</summary>
 public class CreatorEmptyPanel : MaskedPanel { }
 
-/// <summary>A warp panel: takes hits (they score) but is never removed; its particles play when a piece passes.</summary>
+/// <summary>
+/// A warp panel: takes hits (they score) but is never removed; its particles play when a piece passes. It stands
+/// on the edge the pieces pass and is turned with the fall, so down in its own frame is onward along the fall. Its
+/// mask lies over the cell on the far side of that edge and hides a passing piece while it is outside the cell.
+/// </summary>
 public abstract class WarpPanel : CellPanel
 {
     public ParticleSystem? Particle;
+    public Mask? m_mask;
 
-    /// <summary>The creation hook also makes the swirl of sparks the warp shows.</summary>
+    /// <summary>
+    /// The mask is a box as deep as the board's masks, centred where the kind places it; a flat mask stands for
+    /// it at its front face, hiding what lies behind that.
+    /// </summary>
+    public const float MaskFace = -Board.MaskDepth / 2f;
+
+    /// <summary>Where the mask lies in the panel's frame (the panel is on the edge): over the cell onward, or the one before.</summary>
+    protected abstract float MaskY { get; }
+
+    /// <summary>The mask box's centre in the panel's frame, from the panel's own local depth.</summary>
+    protected abstract float MaskZ(float panelZ);
+
+    /// <summary>The creation hook also makes the swirl of sparks the warp shows and its mask.</summary>
     protected override void Awake()
     {
         base.Awake();
+        if (m_mask == null)
+        {
+            m_mask = new GameObject("Mask", transform).AddComponent<Mask>();
+            m_mask.size = new Vector2(MatchDefine.BoardWidth, MatchDefine.BoardHeight);
+            m_mask.transform.localPosition = new Vector3(0, MaskY, 0);
+        }
         if (Particle != null) return;
         Particle = new GameObject("Particle", transform).AddComponent<ParticleSystem>();
         Particle.transform.localPosition = new Vector3(0, 0, -0.05f);
@@ -418,6 +441,13 @@ public abstract class WarpPanel : CellPanel
     {
         base.Init(board, type, defence, value, addData);
         SpriteByDefence();
+        if (m_mask != null)
+        {
+            var t = m_mask.transform;
+            var at = t.localPosition;
+            // the mask keeps its place beside the edge; only its depth follows the panel's
+            t.localPosition = new Vector3(at.X, at.Y, MaskZ(transform.localPosition.Z) + MaskFace);
+        }
     }
 
     public override void Brust(Board? arroundRoot, Complete? complete) => complete?.Invoke(true, this);
@@ -428,8 +458,22 @@ public abstract class WarpPanel : CellPanel
     }
 }
 
-/// <summary>A warp entrance: a piece that falls into it comes out of the exit of the same value.</summary>
-public class WarpInPanel : WarpPanel { }
+/// <summary>
+/// A warp entrance: a piece that falls into it comes out of the exit of the same value. Its mask, over the cell
+/// onward, hides the piece leaving the entrance (just behind the board's pieces) and what stands there.
+/// </summary>
+public class WarpInPanel : WarpPanel
+{
+    protected override float MaskY => -MatchDefine.BoardHeight / 2;
+    protected override float MaskZ(float panelZ) => 0.1f - panelZ;
+}
 
-/// <summary>A warp exit: pieces come out of it from the paired entrance.</summary>
-public class WarpOutPanel : WarpPanel { }
+/// <summary>
+/// A warp exit: pieces come out of it from the paired entrance. Its mask, over the cell before it, hides the piece
+/// that appears there (just in front of the board's pieces) until it has come over the edge.
+/// </summary>
+public class WarpOutPanel : WarpPanel
+{
+    protected override float MaskY => MatchDefine.BoardHeight / 2;
+    protected override float MaskZ(float panelZ) => -(panelZ + 0.001f);
+}
