@@ -139,4 +139,52 @@ public class AnimBehaviourTests : HeadlessTest
         Frame(60);
         Assert.Equal(90f, r.transform.localEulerAngles.Z, 0);
     }
+
+    /// <summary>Counts the end events of a close clip.</summary>
+    private sealed class Ends : Component
+    {
+        public int popped;
+        public void Popup_pop() => popped++;
+    }
+
+    [Fact]
+    public void A_window_pops_in_on_enable_and_its_close_switch_plays_to_its_end_event_on_the_animator()
+    {
+        var go = new GameObject("window");
+        go.transform.localPosition = new Vector3(0, 40, 0);
+        var panel = go.AddComponent<UIPanel>();
+        var ends = go.AddComponent<Ends>();
+        go.SetActive(false);
+        var ani = go.AddComponent<SwitchAnimator>();
+        ani.entryClip = SwitchAnimator.PopIn;
+        ani.AddClip("TO_TOP", SwitchAnimator.RiseOut, nameof(Ends.Popup_pop));
+        go.SetActive(true);
+        Assert.NotNull(go.GetComponent<Animator>());
+        Assert.True(ani.IsPlaying);
+        Assert.Equal(0.82f, go.transform.localScale.X, 2);
+        Assert.Equal(0f, panel.alpha, 2);
+        Frame(8);
+        Assert.True(go.transform.localScale.X > 1f, "the pop overshoots");
+        Frame(16);
+        Assert.False(ani.IsPlaying);
+        Assert.Equal(1f, go.transform.localScale.X, 3);
+        Assert.Equal(1f, panel.alpha, 3);
+
+        ani.SetBool("TO_TOP", true);
+        Assert.True(ani.IsPlaying && ani.AnySwitchOn);
+        Frame(14);
+        Assert.Equal(0, ends.popped);
+        Frame(2);
+        Assert.Equal(1, ends.popped);
+        Assert.Equal(40f + 180f, go.transform.localPosition.Y, 1);
+        Assert.Equal(0f, panel.alpha, 2);
+        Frame(30);
+        Assert.Equal(1, ends.popped);
+        // shown again: every switch off, back at rest, the entry plays anew
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.False(ani.AnySwitchOn);
+        Assert.Equal(40f, go.transform.localPosition.Y, 3);
+        Assert.True(ani.IsPlaying);
+    }
 }

@@ -15,39 +15,45 @@ public interface IAniWindow
 }
 
 /// <summary>
-/// The animator of a window or a button: named bool switches, each of which may play a clip (a tween made in
-/// code) when it turns on; a clip's end calls its end event by name on the components of the object, as an
-/// animation event does. An entry clip plays on every enable, from the pose the object had when it was made.
+/// The animator of a window or a button: named bool switches, each of which may play a keyframed clip when it turns
+/// on; a clip's end calls its end event by name on the components of the object (an animation event). An entry clip
+/// plays on every enable. The clips run on the runtime's <see cref="Animator"/>, as offsets from the pose the object
+/// had when it was made.
 /// </summary>
 public sealed class SwitchAnimator : Component
 {
-    private sealed class Clip
-    {
-        public required string parameter;
-        public required Func<SwitchAnimator, Tween> play;
-        public string? endEvent;
-    }
+    private sealed record Clip(string parameter, AnimationClip clip, string? endEvent);
 
-    private readonly Dictionary<string, bool> _switches = new(StringComparer.Ordinal);
     private readonly List<Clip> _clips = new();
-    private TweenHandle _running;
+    private Animator? _animator;
     private Vector3 _restPosition, _restScale;
-    private float _restAlpha = 1f;
-    private bool _rested;
+    private bool _rested, _built;
+    private const string Entry = "Entry", Rest = "Rest";
 
     /// <summary>Played on every enable (the entry state).</summary>
-    public Func<SwitchAnimator, Tween>? entryClip;
+    public AnimationClip? entryClip;
 
     public UIPanel? Panel => GetComponent<UIPanel>();
     public Vector3 RestPosition => _restPosition;
     public Vector3 RestScale => _restScale;
-    /// <summary>The clip that plays now, if any.</summary>
-    public bool IsPlaying => _running.IsActive;
+    public Animator? Animator => _animator;
+
+    /// <summary>A clip plays now (the entry or a switch's clip, before its end).</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (_animator == null || !_built) return false;
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            return !info.IsName(Rest) && info.length > 0f && info.normalizedTime < 1f;
+        }
+    }
 
     /// <summary>Adds a clip that plays when <paramref name="parameter"/> turns on.</summary>
-    public SwitchAnimator AddClip(string parameter, Func<SwitchAnimator, Tween> play, string? endEvent = null)
+    public SwitchAnimator AddClip(string parameter, AnimationClip clip, string? endEvent = null)
     {
-        _clips.Add(new Clip { parameter = parameter, play = play, endEvent = endEvent });
+        _clips.Add(new Clip(parameter, clip, endEvent));
+        _built = false;
         return this;
     }
 
@@ -59,36 +65,50 @@ public sealed class SwitchAnimator : Component
         _rested = true;
         _restPosition = transform.localPosition;
         _restScale = transform.localScale;
-        var panel = Panel;
-        if (panel != null) _restAlpha = panel.alpha;
+    }
+
+    private Animator Build()
+    {
+        TakeRest();
+        _animator ??= GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
+        if (_built) return _animator;
+        _built = true;
+        var states = new List<AnimatorState> { new(Rest, RestPose) };
+        if (entryClip != null) states.Add(new AnimatorState(Entry, entryClip, new[] { new AnimatorTransition(Rest, Array.Empty<(string, bool)>(), exitTime: 1f) }));
+        var names = new List<string>();
+        foreach (var c in _clips)
+        {
+            // the end event is an animation event at the clip's last moment
+            var clip = c.endEvent == null ? c.clip
+                : new AnimationClip(c.clip.name, c.clip.length, false, c.clip.tracks, c.clip.events.Append(new AnimationEvent(c.clip.length, c.endEvent)).ToArray());
+            states.Add(new AnimatorState(c.parameter, clip));
+            if (!names.Contains(c.parameter)) names.Add(c.parameter);
+        }
+        var bools = new Dictionary<string, bool>();
+        foreach (var n in names) bools[n] = _animator.GetBool(n);
+        _animator.runtimeAnimatorController = new AnimatorController(Rest, states.ToArray(), names.ToArray());
+        foreach (var (n, v) in bools) if (v) _animator.SetBool(n, true);
+        return _animator;
     }
 
     protected override void OnEnable()
     {
         StopAndReset();
-        if (entryClip != null) _running = entryClip(this).SetTarget(this);
+        if (entryClip != null) Build().Play(Entry, -1, 0f);
     }
 
-    public bool GetBool(string name) => _switches.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => _animator != null && _animator.GetBool(name);
 
     public void SetBool(string name, bool value)
     {
-        if (GetBool(name) == value) return;
-        _switches[name] = value;
+        var a = Build();
+        if (a.GetBool(name) == value) return;
+        a.SetBool(name, value);
         if (!value) return;
         for (int i = 0; i < _clips.Count; i++)
         {
-            var clip = _clips[i];
-            if (clip.parameter != name) continue;
-            Stop();
-            var tween = clip.play(this).SetTarget(this);
-            var ended = clip.endEvent;
-            _running = tween;
-            tween.OnComplete(() =>
-            {
-                if (_running == tween) _running = default;
-                if (ended != null) SendEvent(ended);
-            });
+            if (_clips[i].parameter != name) continue;
+            a.Play(name, -1, 0f);
             return;
         }
     }
@@ -97,13 +117,7 @@ public sealed class SwitchAnimator : Component
     public void Stop()
     {
         TakeRest();
-        var running = _running;
-        _running = default;
-        running.Kill();
-        Tweens.Kill(this);
-        Tweens.Kill(transform);
-        var panel = Panel;
-        if (panel != null) { Tweens.Kill(panel); panel.alpha = _restAlpha; }
+        Build().Play(Rest, -1, 0f);
         transform.localPosition = _restPosition;
         transform.localScale = _restScale;
     }
@@ -113,7 +127,8 @@ public sealed class SwitchAnimator : Component
     {
         get
         {
-            foreach (var on in _switches.Values) if (on) return true;
+            if (_animator == null) return false;
+            foreach (var c in _clips) if (_animator.GetBool(c.parameter)) return true;
             return false;
         }
     }
@@ -122,59 +137,51 @@ public sealed class SwitchAnimator : Component
     public void StopAndReset()
     {
         Stop();
-        foreach (var key in _switches.Keys.ToArray()) _switches[key] = false;
+        foreach (var c in _clips) _animator!.SetBool(c.parameter, false);
     }
 
     /// <summary>Turns a switch off without playing anything (an end event resetting it).</summary>
-    public void ResetBool(string name) => _switches[name] = false;
-
-    private void SendEvent(string method)
-    {
-        var comps = gameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var m = comps[i].GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-            if (m == null) continue;
-            try { m.Invoke(comps[i], null); }
-            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e); }
-        }
-    }
+    public void ResetBool(string name) => Build().SetBool(name, false);
 
     // ---- the clips the game's windows use ---------------------------------------------------------
-    /// <summary>Grows in from a little smaller and fades in.</summary>
-    public static Tween PopIn(SwitchAnimator a)
+    private static AnimationTrack Rel(AnimProperty p, params (float t, float v)[] keys) => new(p, AnimationCurve.Flat(keys), relative: true);
+
+    private static AnimationTrack RelLinear(AnimProperty p, float t0, float v0, float t1, float v1) =>
+        new(p, AnimationCurve.Linear(t0, v0, t1, v1), relative: true);
+
+    /// <summary>The resting pose: no offset, full size, fully shown.</summary>
+    private static readonly AnimationClip RestPose = new(Rest, 0f, tracks: new[]
     {
-        var panel = a.Panel;
-        var s = Tweens.Sequence();
-        s.Append(a.transform.DOScale(a.RestScale, 0.22f).From(a.RestScale * 0.82f).SetEase(Ease.OutBack));
-        if (panel != null) s.Join(Tweens.To(() => panel.alpha, v => panel.alpha = v, 1f, 0.14f).From(0f).SetTarget(panel));
-        return s;
-    }
+        Rel(AnimProperty.PositionY, (0f, 0f)), Rel(AnimProperty.Scale, (0f, 1f)), Rel(AnimProperty.Alpha, (0f, 1f)),
+    });
+
+    /// <summary>Grows in from a little smaller with an overshoot and fades in.</summary>
+    public static readonly AnimationClip PopIn = new("PopIn", 0.22f, tracks: new[]
+    {
+        new AnimationTrack(AnimProperty.Scale, new AnimationCurve(new Keyframe(0f, 0.82f, 0f, 3.2f), new Keyframe(0.14f, 1.035f), new Keyframe(0.22f, 1f)), relative: true),
+        Rel(AnimProperty.Alpha, (0f, 0f), (0.14f, 1f), (0.22f, 1f)),
+        Rel(AnimProperty.PositionY, (0f, 0f)),
+    });
 
     /// <summary>Drops away downwards and fades out.</summary>
-    public static Tween DropOut(SwitchAnimator a) => SlideOut(a, -260f);
+    public static readonly AnimationClip DropOut = SlideOut("DropOut", -260f);
 
     /// <summary>Rises away upwards and fades out.</summary>
-    public static Tween RiseOut(SwitchAnimator a) => SlideOut(a, 180f);
+    public static readonly AnimationClip RiseOut = SlideOut("RiseOut", 180f);
 
-    private static Tween SlideOut(SwitchAnimator a, float dy)
+    // a small pull back first, then away, as a back ease does
+    private static AnimationClip SlideOut(string name, float dy) => new(name, 0.25f, tracks: new[]
     {
-        var panel = a.Panel;
-        var s = Tweens.Sequence();
-        s.Append(a.transform.DOLocalMoveY(a.RestPosition.Y + dy, 0.25f).SetEase(Ease.InBack));
-        if (panel != null) s.Join(Tweens.To(() => panel.alpha, v => panel.alpha = v, 0f, 0.25f).SetEase(Ease.InQuad).SetTarget(panel));
-        return s;
-    }
+        new AnimationTrack(AnimProperty.PositionY, new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.08f, -0.06f * dy), new Keyframe(0.25f, dy, 5.5f * dy, 5.5f * dy)), relative: true),
+        new AnimationTrack(AnimProperty.Alpha, new AnimationCurve(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(0.25f, 0f, -8f, -8f)), relative: true),
+        Rel(AnimProperty.Scale, (0f, 1f)),
+    });
 
     /// <summary>A button pressed down and springing back.</summary>
-    public static Tween Press(SwitchAnimator a)
+    public static readonly AnimationClip Press = new("Press", 0.3f, tracks: new[]
     {
-        var s = Tweens.Sequence();
-        s.Append(a.transform.DOScale(a.RestScale * 0.88f, 0.08f));
-        s.Append(a.transform.DOScale(a.RestScale * 1.06f, 0.12f).SetEase(Ease.OutBack));
-        s.Append(a.transform.DOScale(a.RestScale, 0.1f));
-        return s;
-    }
+        Rel(AnimProperty.Scale, (0f, 1f), (0.08f, 0.88f), (0.2f, 1.06f), (0.3f, 1f)),
+    });
 }
 
 /// <summary>Shared plumbing of the three close-animation components.</summary>
