@@ -237,6 +237,21 @@ public class EffectTests : HeadlessTest
     }
 
     [Fact]
+    public void A_trail_on_a_butterfly_that_goes_back_to_the_pool_goes_back_with_it()
+    {
+        var butterflyTemplate = new Template("butterfly", _ => { });
+        var butterfly = _pool.GetObject(butterflyTemplate, null);
+        _fx.ButterflyEffect(butterfly.transform, ColorType.RED);
+        var trail = _pool.objectPools[_fx.PF_ButterflyEffect][0];
+        Frame(5);
+        _pool.Restore(butterfly);
+        Frame();
+        Assert.False(trail.activeSelf);
+        Assert.Same(_pool.transform, trail.transform.parent);
+        Assert.Equal(0, butterfly.transform.childCount);
+    }
+
+    [Fact]
     public void A_sign_blinks_black_to_white_for_its_time_then_leaves_the_piece()
     {
         var piece = new GameObject("piece").AddComponent<SpriteRenderer>();

@@ -147,6 +147,30 @@ public sealed class JellyMonTests : MatchTest
         RunUntilWaiting();
     }
 
+    [Theory]
+    // a hungry monster is no target; a press that moved onto another piece before its release sends nothing
+    [InlineData("hungry monster")]
+    [InlineData("dragged")]
+    public void A_selected_monster_is_not_sent_by_a_refused_touch(string touch)
+    {
+        StartStage(Calm, tweak: s => { Monster(1, 1, ColorType.RED)(s); Monster(6, 6, ColorType.BLUE)(s); });
+        var mon = Full(1, 1);
+        Tap(Cell(1, 1));
+        if (touch == "hungry monster") Tap(Cell(6, 6));
+        else
+        {
+            Press(Cell(4, 4));
+            MoveTo(Cell(4, 5));
+            Release(Cell(4, 5));
+            Frame();
+        }
+        Frame(70);
+        Assert.False(JellyMon.JellyMon_Fly);
+        Assert.Same(mon, Piece(1, 1));
+        Assert.Equal(TouchState.JellyMonDrop, Match.m_TouchState);
+        Assert.Same(mon, JellyMon.m_BrustJellyMon);
+    }
+
     [Fact]
     public void A_stale_selection_returns_the_touch_state_to_switching()
     {
