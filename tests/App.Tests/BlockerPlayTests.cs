@@ -8,7 +8,7 @@ public class BlockerPlayTests
     private static string StageFile(string name) => Path.Combine(AppContext.BaseDirectory, "Stages", name);
 
     /// <summary>Plays the stage by the script; one parsed dump per dump line.</summary>
-    private static List<JsonElement> Play(string stage, string script)
+    internal static List<JsonElement> Play(string stage, string script)
     {
         using var run = new AppRun();
         var scriptFile = Path.Combine(run.Dir, "play.txt");
@@ -18,7 +18,7 @@ public class BlockerPlayTests
         return File.ReadAllLines(run.StateOut).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
-    private static JsonElement Cell(JsonElement dump, int x, int y) => dump.GetProperty("cells")[x + 9 * y];
+    internal static JsonElement Cell(JsonElement dump, int x, int y) => dump.GetProperty("cells")[x + 9 * y];
 
     private static List<(string Type, int Defence)> Panels(JsonElement cell) =>
         cell.GetProperty("panels").EnumerateArray().Select(p => (p.GetProperty("type").GetString()!, p.GetProperty("defence").GetInt32())).ToList();

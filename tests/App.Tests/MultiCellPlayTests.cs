@@ -5,19 +5,9 @@ namespace Threematch.App.Tests;
 /// <summary>Belts, cakes and jelly monsters played from outside: hand-made stage files in Stages/, scripts, the dumped board.</summary>
 public class MultiCellPlayTests
 {
-    private static string StageFile(string name) => Path.Combine(AppContext.BaseDirectory, "Stages", name);
+    private static List<JsonElement> Play(string stage, string script) => BlockerPlayTests.Play(stage, script);
 
-    private static List<JsonElement> Play(string stage, string script)
-    {
-        using var run = new AppRun();
-        var scriptFile = Path.Combine(run.Dir, "play.txt");
-        File.WriteAllText(scriptFile, script);
-        var (code, _, err) = run.Run($"--headless --seed 3 --stage-file \"{StageFile(stage)}\" --script \"{scriptFile}\" --state-out \"{run.StateOut}\"");
-        Assert.True(code == 0, err);
-        return File.ReadAllLines(run.StateOut).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
-
-    private static JsonElement Cell(JsonElement dump, int x, int y) => dump.GetProperty("cells")[x + 9 * y];
+    private static JsonElement Cell(JsonElement dump, int x, int y) => BlockerPlayTests.Cell(dump, x, y);
 
     private static string Colour(JsonElement dump, int x, int y) => Cell(dump, x, y).GetProperty("color").GetString()!;
 
