@@ -129,6 +129,15 @@ public sealed class ActivePanelTests : MatchTest
         RunUntilWaiting();
     }
 
+    [Fact]
+    public void No_ring_is_fed_by_the_pieces_placed_at_the_start()
+    {
+        // the piece above the ring has the ring's colour as placed
+        StartStage(Grid((4, 4, "."), (4, 3, "R")), tweak: All(Panel(4, 4, PanelType.Ring, (int)ColorType.RED), s => s.items[40] = ItemType.None));
+        Assert.NotEqual(ColorType.RED, Piece(4, 3).m_Color);
+        Assert.NotNull(Cell(4, 4).GetPanel<RingPanel>());
+    }
+
     // ---- bottle cages -----------------------------------------------------------------------------------
 
     private static Action<Stage> BottleGoal => s => s.missionInfo.Add(new MissionInfo(MissionType.OrderN, MissionKind.Bottle, 0));

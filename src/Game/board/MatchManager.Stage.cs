@@ -258,8 +258,9 @@ public partial class MatchManager
 
     /// <summary>
     /// One recolouring pass: a piece the stage placed with a random colour that stands in a line of three takes
-    /// another colour (fixed colours are never changed). Whether anything changed. Ring sources are recoloured
-    /// with the rings' issue.
+    /// another colour (fixed colours are never changed); a piece of a ring's colour on a cell the ring takes its
+    /// piece from takes another colour too, so no ring is fed by the pieces placed at the start. Whether anything
+    /// changed.
     /// </summary>
     public bool MatchsCheckAndChange(Stage stage, int pass)
     {
@@ -269,12 +270,28 @@ public partial class MatchManager
             {
                 var board = GetBoard(x, y);
                 int index = x + MatchDefine.MaxX * y;
+                if (board != null && board.m_IsRingBoard && RecolourRingSources(board)) changed = true;
                 if (board?.m_Item == null || stage.colors == null || index >= stage.colors.Length) continue;
                 if (stage.colors[index] != ColorType.Rnd || board.FindMatchesAround(2).Count == 0) continue;
                 var before = board.m_Item.m_Color;
                 board.m_Item.SetColorRandomOther();
                 if (board.m_Item.m_Color != before) changed = true;
             }
+        return changed;
+    }
+
+    private static bool RecolourRingSources(Board ringCell)
+    {
+        var ring = ringCell.GetPanel<RingPanel>();
+        if (ring == null) return false;
+        bool changed = false;
+        foreach (var source in ringCell.Drops)
+        {
+            var piece = source.m_Item;
+            if (piece == null || piece.m_Color != ring.m_Color) continue;
+            piece.SetColorRandomOther();
+            if (piece.m_Color != ring.m_Color) changed = true;
+        }
         return changed;
     }
 
