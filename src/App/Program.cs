@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         Options o;
         try { o = Options.Parse(args); }
         catch (ArgumentException e)
@@ -47,25 +48,32 @@ public static class Program
             }
         }
 
+        StartTrace.Mark("checked");
         IBackend backend = o.Headless ? new HeadlessBackend() : new RaylibBackend();
         Runtime.Init(backend);
+        StartTrace.Mark("runtime");
         if (o.Seed is int seed) Rng.Seed(seed);
         Application.persistentDataPath = o.DataDir ?? Application.DefaultDataPath();
         // a damaged store keeps every entry that still decrypts and takes the rest from its last good copy
         KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath, SecurityPlayerPrefs.IsIntactEntry);
         using var signals = new ExitSignals();
         GameBoot.Begin(); // the art paints on worker threads while the window opens
+        StartTrace.Mark("art started");
 
         if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error))
         {
             Console.Error.WriteLine($"Threematch: {error}");
             return ExitWindow;
         }
+        StartTrace.Mark("window open");
         try
         {
             AudioSystem.Init(o.Headless);
             GameBoot.Prepare();
+            StartTrace.Mark("prepared");
             Scene.LoadNow(GameBoot.FirstScene);
+            StartTrace.Mark("logo scene");
+            if (StartTrace.On) Runtime.FrameEnded += () => StartTrace.Mark($"frame {Time.frameCount} {Scene.CurrentName}");
             if (driver != null)
             {
                 try

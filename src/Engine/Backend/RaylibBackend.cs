@@ -92,8 +92,62 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return default;
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
                 return default;
+            // an X server that resets when its last client leaves drops every connection made while it resets,
+            // and the window library crashes on such a dead connection: wait until one round trip is answered
+            if (!ServerSettled()) return default;
             var display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            DropSettledConnection();
             return display == IntPtr.Zero ? default : new(true, display, close);
+        }
+
+        /// <summary>
+        /// Whether the X server answers a round trip on a fresh connection, tried for a few seconds: a server
+        /// starting up or resetting refuses or drops connections for a moment. The connection is closed again only
+        /// after the probe's own one is open, so the server cannot reset between the two.
+        /// </summary>
+        private static bool ServerSettled()
+        {
+            if (!NativeLibrary.TryLoad("libxcb.so.1", out var xcb)) return true; // Xlib alone decides
+            if (!NativeLibrary.TryGetExport(xcb, "xcb_connect", out var connect)
+                || !NativeLibrary.TryGetExport(xcb, "xcb_connection_has_error", out var hasError)
+                || !NativeLibrary.TryGetExport(xcb, "xcb_get_input_focus", out var ask)
+                || !NativeLibrary.TryGetExport(xcb, "xcb_get_input_focus_reply", out var answer)
+                || !NativeLibrary.TryGetExport(xcb, "xcb_disconnect", out var disconnect))
+                return true;
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                var c = ((delegate* unmanaged<IntPtr, int*, IntPtr>)connect)(IntPtr.Zero, null);
+                bool answered = false;
+                if (c != IntPtr.Zero && ((delegate* unmanaged<IntPtr, int>)hasError)(c) == 0)
+                {
+                    uint cookie = ((delegate* unmanaged<IntPtr, uint>)ask)(c);
+                    var reply = ((delegate* unmanaged<IntPtr, uint, IntPtr, IntPtr>)answer)(c, cookie, IntPtr.Zero);
+                    answered = reply != IntPtr.Zero;
+                    if (answered) NativeMemory.Free((void*)reply);
+                }
+                if (answered)
+                {
+                    // keep it until Xlib's own is up, so the server never sees zero clients in between
+                    _settledConnection = c;
+                    _disconnect = disconnect;
+                    return true;
+                }
+                if (c != IntPtr.Zero) ((delegate* unmanaged<IntPtr, void>)disconnect)(c);
+                if (clock.ElapsedMilliseconds > SettleMs) return false;
+                Thread.Sleep(50);
+            }
+        }
+
+        private const int SettleMs = 3000;
+        [ThreadStatic] private static IntPtr _settledConnection;
+        [ThreadStatic] private static IntPtr _disconnect;
+
+        private static void DropSettledConnection()
+        {
+            if (_settledConnection == IntPtr.Zero) return;
+            ((delegate* unmanaged<IntPtr, void>)_disconnect)(_settledConnection);
+            _settledConnection = IntPtr.Zero;
         }
 
         public void Dispose()

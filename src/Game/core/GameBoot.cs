@@ -57,9 +57,11 @@ public static class GameBoot
     /// <summary>Waits for the work the logo hides; the main scene calls it before it builds.</summary>
     public static void CompleteBackground()
     {
+        StartTrace.Mark("taking in the work behind the logo");
         Atlas.CompleteBackground();
         Fonts.CompleteBackground();
         SoundBank.CompleteBackground();
+        StartTrace.Mark("taken in");
         // painting and glyph packing leave a heap of large scratch arrays: give their memory back now, once,
         // rather than carry it through the session
         if (!Runtime.IsHeadless && !_collected)
@@ -67,6 +69,7 @@ public static class GameBoot
             _collected = true;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
+            StartTrace.Mark("collected");
         }
     }
 }

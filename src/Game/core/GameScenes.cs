@@ -122,5 +122,6 @@ public static class GameScenes
             l.loading1 = SceneKit.Sprite(overlay.transform, "loading1", "Logo_First", 160, 160, depth: 1001).gameObject;
         });
         GC.KeepAlive(busy);
+        StartTrace.Mark("main scene built");
     }
 }

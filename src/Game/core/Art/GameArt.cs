@@ -20,6 +20,9 @@ public static class GameArt
         WindowArt.Register();
         HudArt.Register();
         EffectArt.Register();
+        // the map's and the result window's sprites too, so they paint behind the logo instead of on the
+        // main scene's first frame
+        MapArt.EnsureRegistered();
         _registered = true;
     }
 

@@ -6,7 +6,8 @@ namespace Threematch;
 /// <summary>
 /// The world map's and the result window's own sprites: the map's sky and meadow, the stage node, its lock,
 /// the road, the marker, the arrival ring, the gold box, and the result window's large stars and their
-/// landing flash. Registered when the map or the result window is first built.
+/// landing flash. Registered with the rest of the art at start-up (and by the map and the result window, should
+/// they be built without it).
 /// </summary>
 internal static class MapArt
 {
