@@ -18,28 +18,8 @@ public class PlayFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _match = Stage1(12345);
+        _match = BenchField.StartStage1(12345);
         for (int i = 0; i < 3000; i++) Frame(); // warm: about 30 turns, pools at their size
-    }
-
-    /// <summary>The match field alone, on stage 1 with moves and goals that never run out.</summary>
-    internal static MatchManager Stage1(int seed)
-    {
-        Log.ToConsole = false;
-        Runtime.Init(new HeadlessBackend());
-        Rng.Seed(seed);
-        SecurityPlayerPrefs.Store = new KeyValueStore(null);
-        var root = GameScenes.AddCamerasAndRoot(GameScenes.Backdrop);
-        SceneKit.Spawn<ObjectPool>("ObjectPool");
-        SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform);
-        var match = GameScenes.BuildMatchField();
-        Runtime.Step();
-        var stage = DataManager.LoadStage(1, 0)!;
-        stage.limit_Move = 1_000_000;               // never runs out of moves while measured
-        foreach (var goal in stage.missionInfo) goal.count = 1_000_000;
-        match.m_StageIndex = 1;
-        match.StartGame(stage);
-        return match;
     }
 
     /// <summary>Presses a swap of cell <paramref name="a"/> onto <paramref name="b"/>.</summary>
@@ -106,7 +86,7 @@ public class BombPairFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _match = PlayFrameBench.Stage1(4242);
+        _match = BenchField.StartStage1(4242);
         for (int i = 0; i < 3000; i++) Frame(); // warm: a dozen blasts, pools and effects at their size
     }
 

@@ -1,0 +1,27 @@
+using Threematch;
+using Threematch.Engine;
+
+namespace Threematch.Bench;
+
+/// <summary>The match field alone, headless, with stage 1 started on it and moves and goals that never run out.</summary>
+internal static class BenchField
+{
+    public static MatchManager StartStage1(int seed)
+    {
+        Log.ToConsole = false;
+        Runtime.Init(new HeadlessBackend());
+        Rng.Seed(seed);
+        SecurityPlayerPrefs.Store = new KeyValueStore(null);
+        var root = GameScenes.AddCamerasAndRoot(GameScenes.Backdrop);
+        SceneKit.Spawn<ObjectPool>("ObjectPool");
+        SceneKit.Spawn<UI_ThreeMatch>("UI_ThreeMatch", root.transform);
+        var match = GameScenes.BuildMatchField();
+        Runtime.Step();
+        var stage = DataManager.LoadStage(1, 0)!;
+        stage.limit_Move = 1_000_000;               // never runs out of moves while measured
+        foreach (var goal in stage.missionInfo) goal.count = 1_000_000;
+        match.m_StageIndex = 1;
+        match.StartGame(stage);
+        return match;
+    }
+}
