@@ -2,8 +2,8 @@ using Threematch.Engine;
 
 namespace Threematch.Game.Tests;
 
-/// <summary>The shipped stages that bring in the blockers: each loads as the editor writes it and holds what its goals count.</summary>
-public class BlockerStageTests : HeadlessTest
+/// <summary>The shipped stages that bring in new kinds: each loads as the editor writes it and holds what it introduces and its goals count.</summary>
+public class IntroStageTests : HeadlessTest
 {
     public static TheoryData<int, string> Stages => new()
     {
@@ -11,11 +11,13 @@ public class BlockerStageTests : HeadlessTest
         { 16, "FoodArrive" }, { 17, "TimeBomb" }, { 18, "Jam Default_Empty" }, { 19, "Chameleon MagicColor" },
         { 20, "JellyBear JellyBearStart" }, { 21, "IceCream_Block IceCream_Creator" }, { 22, "Cracker S_Tree" }, { 23, "Mystery" },
         { 24, "Key Bottle_Cage" },
+        { 25, "ConveyerBelt" }, { 26, "Cake_A Cake_B Cake_C Cake_D Ice_Cage" }, { 27, "JewelTree_A JewelTree_D" },
+        { 28, "Ring" }, { 29, "JellyMon" },
     };
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void A_blocker_stage_loads_in_the_editors_form_and_holds_its_new_kinds(int n, string kinds)
+    public void A_stage_loads_in_the_editors_form_and_holds_its_new_kinds(int n, string kinds)
     {
         var s = DataManager.LoadStage(n, 0);
         Assert.NotNull(s);
