@@ -24,4 +24,22 @@ internal static class BenchField
         match.StartGame(stage);
         return match;
     }
+
+    /// <summary>Presses a swap of cell <paramref name="a"/> onto <paramref name="b"/>.</summary>
+    public static void Swipe(Board a, Board b)
+    {
+        var from = Camera.World.WorldToScreenPoint(a.transform.position);
+        var to = Camera.World.WorldToScreenPoint(b.transform.position);
+        Input.SimulatePress(from);
+        Input.SimulateMove(to);
+        Input.SimulateRelease(to);
+    }
+
+    /// <summary>Frames until the board waits for a move (at most 20,000); how many were stepped.</summary>
+    public static int Settle(MatchManager match)
+    {
+        int n = 0;
+        while (!match.IsWaitingForMove && n < 20_000) { Runtime.Step(); n++; }
+        return n;
+    }
 }

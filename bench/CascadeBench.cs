@@ -20,16 +20,9 @@ public class CascadeBench
     public void Setup()
     {
         _match = BenchField.StartStage1(12345);
-        Settle();
+        BenchField.Settle(_match);
         for (int i = 0; i < 20; i++) Cascade(); // warm: pools at their size
         _frames = _cascades = 0;
-    }
-
-    private int Settle()
-    {
-        int n = 0;
-        while (!_match.IsWaitingForMove && n < 20_000) { Runtime.Step(); n++; }
-        return n;
     }
 
     [Benchmark]
@@ -43,11 +36,9 @@ public class CascadeBench
                 foreach (var to in _match.GetCanSwitching(from)) _moves.Add((from, to));
             }
         var (a, b) = _moves[(int)(_cascades % _moves.Count)];
-        Input.SimulatePress(Camera.World.WorldToScreenPoint(a.transform.position));
-        Input.SimulateMove(Camera.World.WorldToScreenPoint(b.transform.position));
-        Input.SimulateRelease(Camera.World.WorldToScreenPoint(b.transform.position));
+        BenchField.Swipe(a, b);
         Runtime.Step();
-        int n = 1 + Settle();
+        int n = 1 + BenchField.Settle(_match);
         _frames += n;
         _cascades++;
         return n;

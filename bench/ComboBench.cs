@@ -20,16 +20,9 @@ public class ComboBench
     public void Setup()
     {
         _match = BenchField.StartStage1(4242);
-        Settle();
+        BenchField.Settle(_match);
         for (int i = 0; i < 10; i++) Combo(); // warm: pools and effects at their size
         _frames = _combos = 0;
-    }
-
-    private int Settle()
-    {
-        int n = 0;
-        while (!_match.IsWaitingForMove && n < 20_000) { Runtime.Step(); n++; }
-        return n;
     }
 
     [Benchmark]
@@ -39,11 +32,9 @@ public class ComboBench
         var b = _match.GetBoard(5, 4)!;
         a.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
         b.GenItem(ItemType.Line_X, ColorType.Rnd, 0, false, false, false);
-        Input.SimulatePress(Camera.World.WorldToScreenPoint(a.transform.position));
-        Input.SimulateMove(Camera.World.WorldToScreenPoint(b.transform.position));
-        Input.SimulateRelease(Camera.World.WorldToScreenPoint(b.transform.position));
+        BenchField.Swipe(a, b);
         Runtime.Step();
-        int n = 1 + Settle();
+        int n = 1 + BenchField.Settle(_match);
         _frames += n;
         _combos++;
         return n;

@@ -28,16 +28,9 @@ public class HeadlessPlayBench
         _match.StartGame(stage);
         for (int i = 0; i < 3; i++) Runtime.Step();
         _match.MissionWindowClosed();
-        Settle();
+        BenchField.Settle(_match);
         for (int i = 0; i < 20; i++) Turn(); // warm
         _frames = _turns = _ticks = 0;
-    }
-
-    private int Settle()
-    {
-        int n = 0;
-        while (!_match.IsWaitingForMove && n < 20_000) { Runtime.Step(); n++; }
-        return n;
     }
 
     [Benchmark]
@@ -52,11 +45,9 @@ public class HeadlessPlayBench
                 foreach (var to in _match.GetCanSwitching(from)) _moves.Add((from, to));
             }
         var (a, b) = _moves[(int)(_turns * 7 % _moves.Count)];
-        Input.SimulatePress(Camera.World.WorldToScreenPoint(a.transform.position));
-        Input.SimulateMove(Camera.World.WorldToScreenPoint(b.transform.position));
-        Input.SimulateRelease(Camera.World.WorldToScreenPoint(b.transform.position));
+        BenchField.Swipe(a, b);
         Runtime.Step();
-        int n = 1 + Settle();
+        int n = 1 + BenchField.Settle(_match);
         _frames += n;
         _turns++;
         _ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;

@@ -22,16 +22,6 @@ public class PlayFrameBench
         for (int i = 0; i < 3000; i++) Frame(); // warm: about 30 turns, pools at their size
     }
 
-    /// <summary>Presses a swap of cell <paramref name="a"/> onto <paramref name="b"/>.</summary>
-    internal static void Swipe(Board a, Board b)
-    {
-        var from = Camera.World.WorldToScreenPoint(a.transform.position);
-        var to = Camera.World.WorldToScreenPoint(b.transform.position);
-        Input.SimulatePress(from);
-        Input.SimulateMove(to);
-        Input.SimulateRelease(to);
-    }
-
     [Benchmark]
     public void Frame()
     {
@@ -56,7 +46,7 @@ public class PlayFrameBench
         pick ??= firstFrom;
         to ??= firstTo;
         if (pick == null || to == null) return; // the board shuffles by itself
-        Swipe(pick, to);
+        BenchField.Swipe(pick, to);
     }
 
     private Board? LineNeighbour(Board b)
@@ -99,7 +89,7 @@ public class BombPairFrameBench
             var b = _match.GetBoard(5, 4)!;
             a.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
             b.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
-            PlayFrameBench.Swipe(a, b);
+            BenchField.Swipe(a, b);
         }
         Runtime.Step();
     }
