@@ -14,6 +14,7 @@ public class CascadeBench
 {
     private MatchManager _match = null!;
     private readonly List<(Board, Board)> _moves = new();
+    private readonly List<Board> _to = new(4);
     private long _frames, _cascades;
 
     [GlobalSetup]
@@ -33,7 +34,8 @@ public class CascadeBench
             for (int x = 0; x < MatchDefine.MaxX; x++)
             {
                 var from = _match.GetBoard(x, y)!;
-                foreach (var to in _match.GetCanSwitching(from)) _moves.Add((from, to));
+                // into one list used again, so what shows is the game's own
+                foreach (var to in _match.GetCanSwitching(from, _to)) _moves.Add((from, to));
             }
         var (a, b) = _moves[(int)(_cascades % _moves.Count)];
         BenchField.Swipe(a, b);

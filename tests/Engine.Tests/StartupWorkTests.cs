@@ -180,3 +180,16 @@ public class AtlasPaddingTests : HeadlessTest
         }
     }
 }
+
+/// <summary>The colour scaling that sprite patches get on the worker threads, before they go to the GPU as they are.</summary>
+public class PremultiplyTests
+{
+    [Theory]
+    [InlineData(0xFF102030u, 0xFF102030u)] // opaque: unchanged
+    [InlineData(0x00FFFFFFu, 0x00000000u)] // clear: no colour left to bleed
+    [InlineData(0x80FFFFFFu, 0x80808080u)] // half white: colour equals alpha
+    [InlineData(0x80FF4000u, 0x80802000u)] // channels scaled alone, rounded: 64 * 128 / 255 = 32.1
+    [InlineData(0x01FF00FFu, 0x01010001u)] // the faintest alpha still keeps a full channel at one
+    public void Each_channel_is_scaled_by_alpha_and_rounded(uint straight, uint premultiplied)
+        => Assert.Equal(premultiplied.ToString("X8"), Atlas.Premultiplied(straight).ToString("X8"));
+}

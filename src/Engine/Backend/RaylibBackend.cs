@@ -412,6 +412,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
 
     private void Upload(Texture t)
     {
+        if (t.coverage) { UploadCoverage(t); return; }
         var src = t.pixels!;
         int n = t.width * t.height * t.BytesPerPixel;
         // pixels let go after the upload are premultiplied where they are; kept ones through a buffer
@@ -445,12 +446,40 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         }
     }
 
-    private static void Sampling(Texture t, ref Texture2D tex)
+    /// <summary>A glyph page: one byte a pixel on the GPU where the driver can read it so, else grey and alpha.</summary>
+    private void UploadCoverage(Texture t)
+    {
+        var src = t.pixels!;
+        if (t.gpuId != 0) Rlgl.UnloadTexture(t.gpuId);
+        uint id;
+        fixed (byte* p = src) id = GlDirect.Coverage(t.width, t.height, p);
+        Texture2D tex;
+        if (id != 0) tex = new Texture2D { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        else
+        {
+            // premultiplied white: grey and alpha both the coverage
+            var ga = new byte[src.Length * 2];
+            for (int i = 0; i < src.Length; i++) ga[2 * i] = ga[2 * i + 1] = src[i];
+            fixed (byte* p = ga)
+                tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        }
+        if (!_uploaded.Contains(t)) _uploaded.Add(t);
+        Sampling(t, ref tex);
+        t.gpuVersion = t.version;
+        if (!t.keepPixels && t.writers == 0)
+        {
+            t.pixels = null;
+            t.released = true;
+        }
+    }
+
+    private static void Sampling(Texture t, ref Texture2D tex, bool levelsMade = false)
     {
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         if (t.mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            // a page made with room for its smaller levels has them made once its patches are in
+            if (!levelsMade) Raylib.GenTextureMipmaps(ref tex);
             // one level, bilinear: as smooth as blending two levels where art is drawn small, at the cost of one
             Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
             t.mipsStale = false;
@@ -468,7 +497,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     /// </summary>
     private void ApplyPatches(Texture t)
     {
-        List<(int x, int y, int w, int h, byte[] px)> list;
+        List<(int x, int y, int w, int h, nint px)> list;
         lock (t)
         {
             list = t.patches!;
@@ -479,13 +508,15 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             if (t.pixels != null) Upload(t);
             else
             {
-                // an empty page: only the patched rectangles are ever sampled
+                // an empty page: only the patched rectangles are ever sampled; a mipmapped one gets the room for
+                // its smaller levels at once (they are made once the patches are in)
+                uint id = t.mipmaps && t.BytesPerPixel == 4 ? GlDirect.EmptyMipmappedRgba(t.width, t.height) : 0;
                 var tex = new Texture2D
                 {
-                    Id = Rlgl.LoadTexture(null, t.width, t.height, FormatOf(t), 1),
-                    Width = t.width, Height = t.height, Mipmaps = 1, Format = FormatOf(t),
+                    Id = id != 0 ? id : Rlgl.LoadTexture(null, t.width, t.height, FormatOf(t), 1),
+                    Width = t.width, Height = t.height, Mipmaps = id != 0 ? GlDirect.FullChain(t.width, t.height) : 1, Format = FormatOf(t),
                 };
-                Sampling(t, ref tex);
+                Sampling(t, ref tex, levelsMade: id != 0);
                 t.gpuVersion = t.version;
                 if (!_uploaded.Contains(t)) _uploaded.Add(t);
             }
@@ -493,10 +524,8 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         var gpu = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = FormatOf(t) };
         foreach (var (x, y, w, h, px) in list)
         {
-            // a patch is made for this copy alone: premultiplied where it is
-            Premultiply(px, px, w * h * t.BytesPerPixel, t.grayAlpha);
-            fixed (byte* p = px) Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, w, h), p);
-            System.Buffers.ArrayPool<byte>.Shared.Return(px);
+            Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, w, h), (void*)px);
+            NativeMemory.Free((void*)px);
         }
         // the smaller levels are made again once the patches stop coming, not after every one
         if (t.mipmaps) t.mipsStale = true;
@@ -551,17 +580,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         fixed (byte* sp = src, dp = dst)
         {
             uint* s = (uint*)sp, d = (uint*)dp;
-            for (int i = 0, count = n / 4; i < count; i++)
-            {
-                uint px = s[i];
-                uint a = px >> 24; // RGBA in memory: alpha is the top byte on a little-endian machine
-                if (a == 255) { d[i] = px; continue; }
-                if (a == 0) { d[i] = 0; continue; }
-                // (c * a + 127) / 255, exactly, without a division
-                uint r = (px & 0xff) * a + 128, g = (px >> 8 & 0xff) * a + 128, b = (px >> 16 & 0xff) * a + 128;
-                r = (r + (r >> 8)) >> 8; g = (g + (g >> 8)) >> 8; b = (b + (b >> 8)) >> 8;
-                d[i] = r | g << 8 | b << 16 | a << 24;
-            }
+            for (int i = 0, count = n / 4; i < count; i++) d[i] = Atlas.Premultiplied(s[i]);
         }
     }
 
@@ -601,6 +620,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             t.gpuId = 0; t.gpuVersion = -1;
         }
         _uploaded.Clear();
+        for (int i = 0; i < Atlas.PageCount; i++) Atlas.GetPage(i).DropPatches();
         _hasFrame = false;
         _defaultTexture = 0;
         _rawButtons?.Dispose();
@@ -632,15 +652,15 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         {
             if (atlas.Data == null || recs == null) return null;
             if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-            // grey and alpha, half the size of RGBA: white glyphs (so tints colour them) with coverage in alpha
-            var texture = new Texture(atlas.Width, atlas.Height, "font " + Path.GetFileName(path), grayAlpha: true) { keepPixels = false };
+            // coverage alone, a quarter of RGBA: white glyphs (so tints colour them); only as tall as the rows the
+            // glyphs fill (the packer sizes its square page for the worst case)
+            int used = 1;
+            for (int i = 0; i < codepoints.Length; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+            used = Math.Min(atlas.Height, (used + 3) / 4 * 4);
+            var texture = new Texture(atlas.Width, used, "font " + Path.GetFileName(path), coverage: true) { keepPixels = false };
             var px = texture.pixels!;
             byte* ga = (byte*)atlas.Data;
-            for (int i = 0, n = atlas.Width * atlas.Height * 2; i < n; i += 2)
-            {
-                px[i] = 255;
-                px[i + 1] = ga[i + 1];
-            }
+            for (int i = 0, n = atlas.Width * used; i < n; i++) px[i] = ga[2 * i + 1];
             return BuildFace(texture, baseSize, glyphs, recs, codepoints.Length, extraAdvance: 0);
         }
         finally

@@ -21,7 +21,9 @@ public abstract class Component
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     /// <summary>Frame (or fixed step) of the last update of each kind: at most one per frame.</summary>
     internal long updatedFrame = -1, lateUpdatedFrame = -1, fixedStep = -1;
-    internal readonly List<RoutineRecord> routines = new(0);
+    // room for the few routines a piece or an effect runs at once, made with the component: a pooled piece's
+    // first routine, perhaps long into play, would otherwise grow the list then
+    internal readonly List<RoutineRecord> routines = new(4);
 
     protected Component() { hooks = HookMaskOf(GetType()); }
 

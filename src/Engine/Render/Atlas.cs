@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Threematch.Engine;
 
@@ -259,31 +260,37 @@ public static class Atlas
     /// Paints the entries side by side and copies each into its page, or as a patch onto a page that holds no
     /// pixels. Returns one error line per entry that failed, else null.
     /// </summary>
-    private static string?[] PaintAll(List<Entry> todo)
+    private static unsafe string?[] PaintAll(List<Entry> todo)
     {
         var errors = new string?[todo.Count];
+        // canvases are reused from a pool of this paint alone, which goes with it: the shared pool would keep
+        // every size it was ever asked for through the whole session
+        var canvases = ArrayPool<byte>.Create(1 << 22, 16);
         // painters only touch their own canvas, so they run side by side; start-up is mostly this
         Parallel.For(0, todo.Count, i =>
         {
             var info = todo[i].info;
-            // the canvas and the patch are rented: hundreds of them would otherwise all be garbage at once
             int n = info.width * info.height * 4;
-            var buffer = ArrayPool<byte>.Shared.Rent(n);
+            var buffer = canvases.Rent(n);
             Array.Clear(buffer, 0, n);
             var canvas = new Canvas(info.width, info.height, buffer);
             try { todo[i].paint(canvas); }
             catch (Exception ex) { errors[i] = $"painting sprite '{info.name}' failed: {ex.Message}"; }
             var page = info.texture!;
             var pixels = page.pixels;
-            if (pixels != null) Blit(canvas, pixels, page.width, info.pageX, info.pageY);
+            if (pixels != null)
+            {
+                fixed (byte* d = pixels) Blit(canvas, d, page.width, info.pageX, info.pageY, premultiply: false);
+            }
             else
             {
+                // off the managed heap, and given back the moment it is on the GPU
                 int w = info.width + Padding * 2, h = info.height + Padding * 2;
-                var patch = ArrayPool<byte>.Shared.Rent(w * h * 4);
-                Blit(canvas, patch, w, Padding, Padding);
-                lock (page) page.Patch(info.pageX - Padding, info.pageY - Padding, w, h, patch);
+                var patch = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+                Blit(canvas, patch, w, Padding, Padding, premultiply: true);
+                lock (page) page.Patch(info.pageX - Padding, info.pageY - Padding, w, h, (nint)patch);
             }
-            ArrayPool<byte>.Shared.Return(buffer);
+            canvases.Return(buffer);
         });
         return errors;
     }
@@ -350,20 +357,40 @@ public static class Atlas
         e.painted = false;
     }
 
-    /// <summary>Copies the canvas in and repeats its edge pixels into the padding.</summary>
+    /// <summary>
+    /// Copies the canvas in and repeats its edge pixels into the padding; premultiplied (as the window draws) for
+    /// a patch.
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Blit(Canvas c, byte[] dst, int dstW, int px, int py)
+    private static unsafe void Blit(Canvas c, byte* dst, int dstW, int px, int py, bool premultiply)
     {
-        for (int y = -Padding; y < c.height + Padding; y++)
+        fixed (byte* src = c.pixels)
         {
-            int sy = Math.Clamp(y, 0, c.height - 1);
-            for (int x = -Padding; x < c.width + Padding; x++)
+            uint* s = (uint*)src, d = (uint*)dst;
+            for (int y = -Padding; y < c.height + Padding; y++)
             {
-                int sx = Math.Clamp(x, 0, c.width - 1);
-                int si = (sy * c.width + sx) * 4, di = ((py + y) * dstW + px + x) * 4;
-                dst[di] = c.pixels[si]; dst[di + 1] = c.pixels[si + 1]; dst[di + 2] = c.pixels[si + 2]; dst[di + 3] = c.pixels[si + 3];
+                int sy = Math.Clamp(y, 0, c.height - 1);
+                uint* row = d + (py + y) * dstW + px;
+                for (int x = -Padding; x < c.width + Padding; x++)
+                {
+                    uint v = s[sy * c.width + Math.Clamp(x, 0, c.width - 1)];
+                    row[x] = premultiply ? Premultiplied(v) : v;
+                }
             }
         }
+    }
+
+    /// <summary>An RGBA pixel (alpha the top byte on a little-endian machine) with its colour scaled by its alpha.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static uint Premultiplied(uint px)
+    {
+        uint a = px >> 24;
+        if (a == 255) return px;
+        if (a == 0) return 0;
+        // (c * a + 127) / 255, exactly, without a division
+        uint r = (px & 0xff) * a + 128, g = (px >> 8 & 0xff) * a + 128, b = (px >> 16 & 0xff) * a + 128;
+        r = (r + (r >> 8)) >> 8; g = (g + (g >> 8)) >> 8; b = (b + (b >> 8)) >> 8;
+        return r | g << 8 | b << 16 | a << 24;
     }
 
     /// <summary>The sprite of that name, building first when registrations are pending.</summary>

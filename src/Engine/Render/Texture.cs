@@ -1,7 +1,7 @@
 namespace Threematch.Engine;
 
 /// <summary>
-/// An RGBA8 (or grey and alpha) image the renderer can draw (atlas pages, font pages, game textures). Pixels are
+/// An RGBA8 (or grey and alpha, or coverage) image the renderer can draw (atlas pages, font pages, game textures). Pixels are
 /// straight alpha, top row first. The window backend uploads it on first use and again after <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture
@@ -32,24 +32,28 @@ public sealed class Texture
     /// <summary>Set by the window backend once it let the pixels go.</summary>
     internal bool released;
     /// <summary>Rectangles to copy onto a texture whose pixels were let go.</summary>
-    internal List<(int x, int y, int w, int h, byte[] px)>? patches;
+    internal List<(int x, int y, int w, int h, nint px)>? patches;
 
     // GPU side, owned by the window backend
     internal uint gpuId;
     internal int gpuVersion = -1;
     internal int gpuWidth, gpuHeight, gpuMipmaps;
 
-    /// <summary>Two bytes a pixel, grey then alpha (font pages: white glyphs with coverage in alpha), else RGBA.</summary>
+    /// <summary>Two bytes a pixel, grey then alpha, else RGBA.</summary>
     public readonly bool grayAlpha;
-    public int BytesPerPixel => grayAlpha ? 2 : 4;
+    /// <summary>One byte a pixel: white with that coverage in alpha (font pages).</summary>
+    public readonly bool coverage;
+    public int BytesPerPixel => coverage ? 1 : grayAlpha ? 2 : 4;
 
-    public Texture(int width, int height, string name = "texture", bool allocate = true, bool grayAlpha = false)
+    public Texture(int width, int height, string name = "texture", bool allocate = true, bool grayAlpha = false, bool coverage = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        if (grayAlpha && coverage) throw new ArgumentException("a texture is grey and alpha or coverage, not both");
         this.width = width;
         this.height = height;
         this.name = name;
         this.grayAlpha = grayAlpha;
+        this.coverage = coverage;
         if (allocate) pixels = new byte[width * height * BytesPerPixel];
     }
 
@@ -64,12 +68,20 @@ public sealed class Texture
 
     /// <summary>
     /// Changes a rectangle of a texture that holds no pixels on the CPU: the window copies it on at the next
-    /// frame. <paramref name="px"/> holds w x h straight-alpha pixels, top row first; it is rented from the shared
-    /// array pool, and goes back to it once copied.
+    /// frame. <paramref name="px"/> holds w x h premultiplied pixels, top row first, in native memory
+    /// (<see cref="System.Runtime.InteropServices.NativeMemory.Alloc(nuint)"/>); it is freed once copied.
     /// </summary>
-    internal void Patch(int x, int y, int w, int h, byte[] px)
+    internal void Patch(int x, int y, int w, int h, nint px)
     {
         (patches ??= new()).Add((x, y, w, h, px));
+    }
+
+    /// <summary>Frees the patches not copied yet (the window closing).</summary>
+    internal unsafe void DropPatches()
+    {
+        List<(int x, int y, int w, int h, nint px)>? list;
+        lock (this) { list = patches; patches = null; }
+        if (list != null) foreach (var p in list) System.Runtime.InteropServices.NativeMemory.Free((void*)p.px);
     }
 
     public override string ToString() => $"{name} {width}x{height}";

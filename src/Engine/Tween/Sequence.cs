@@ -21,11 +21,17 @@ public sealed class Sequence : Tween
         public bool passed;
     }
 
-    private readonly List<Item> _ops = new(4);
-    /// <summary>Items of earlier uses of this object, kept for the next.</summary>
-    private readonly Stack<Item> _spare = new(4);
+    /// <summary>Room for the longest sequences play builds (a big merge), so a pooled sequence never grows its lists.</summary>
+    private const int ItemRoom = 32;
+
+    private readonly List<Item> _ops = new(ItemRoom);
+    /// <summary>
+    /// Items of ended sequences, shared by all: pooled sequences take turns at long and short timelines, and a
+    /// spare list per object would keep growing until every object had held the longest one.
+    /// </summary>
+    private static readonly Stack<Item> Spare = new(256);
     /// <summary>Items with a place on the timeline (no intervals), ordered by start; equal starts keep insertion order.</summary>
-    private readonly List<Item> _timeline = new(4);
+    private readonly List<Item> _timeline = new(ItemRoom);
     private bool _laidOut;
     private float _duration;
     private int _loopIndex;
@@ -59,7 +65,7 @@ public sealed class Sequence : Tween
             it.tween = null;
             it.callback = null;
             it.passed = false;
-            _spare.Push(it);
+            Spare.Push(it);
         }
         _ops.Clear();
         _timeline.Clear();
@@ -87,7 +93,7 @@ public sealed class Sequence : Tween
             ArgumentNullException.ThrowIfNull(tween);
             Adopt(tween);
         }
-        var item = _spare.Count > 0 ? _spare.Pop() : new Item();
+        var item = Spare.Count > 0 ? Spare.Pop() : new Item();
         item.op = op;
         item.time = time < 0 ? 0 : time;
         item.tween = tween;

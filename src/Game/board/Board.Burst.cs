@@ -19,6 +19,20 @@ public partial class Board
     private Item? _burstingItem;
     private Action? _delayedBurst, _itemBurstDone, _combineBurstDone, _aroundBurstDone, _takeDone;
 
+    // the cell's calls handed to pieces and timers, made with the cell: a cell's first burst or fall, perhaps
+    // long into play, would otherwise make them in the middle of a cascade
+    public Board()
+    {
+        _delayedBurst = DelayedBurst;
+        _itemBurstDone = ItemBurstDone;
+        _combineBurstDone = CombineBurstDone;
+        _aroundBurstDone = AroundBurstDone;
+        _takeDone = TakeDone;
+        _dropDone = OnDropDone;
+        _warpArrived = OnWarpArrived;
+        _panelHitDone = OnPanelHit;
+    }
+
     // The waits of the bursts take a handful of lengths (destroy times, line delays): one object each, so a
     // cascade frame does not make a new one per burst.
     private static readonly Dictionary<float, WaitForSeconds> s_Waits = new();

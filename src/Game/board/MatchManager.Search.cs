@@ -119,9 +119,12 @@ public partial class MatchManager
     /// The neighbours of the cell a move is possible with: line moves TOP, BOTTOM, LEFT, RIGHT, and only when
     /// there is none the combining neighbours in the same order. Nothing calls it.
     /// </summary>
-    public List<Board> GetCanSwitching(Board bd)
+    public List<Board> GetCanSwitching(Board bd) => GetCanSwitching(bd, new List<Board>());
+
+    /// <summary>The same into <paramref name="list"/>, emptied first: for callers that ask over and over.</summary>
+    public List<Board> GetCanSwitching(Board bd, List<Board> list)
     {
-        var list = new List<Board>();
+        list.Clear();
         if (!bd.IsNowItemSwitch) return list;
         if (bd.IsNowItemMatch)
         {
@@ -206,11 +209,8 @@ public partial class MatchManager
         StartCoroutine(HintWatcher(), nameof(HintWatcher));
     }
 
-    private IEnumerator HintWatcher()
-    {
-        while (m_StepType == StepType.Wait) yield return null;
-        HintInit();
-    }
+    // a hint is offered every few seconds while the player thinks: the watch is a body from a pool
+    private IEnumerator HintWatcher() => WaitWatch.Rent(this, hint: true);
 
     /// <summary>Ends the hint: the pulses stop and the pieces are back to their size.</summary>
     public void HintInit()
@@ -243,10 +243,39 @@ public partial class MatchManager
         StartCoroutine(FocusWatcher(), nameof(FocusWatcher));
     }
 
-    private IEnumerator FocusWatcher()
+    private IEnumerator FocusWatcher() => WaitWatch.Rent(this, hint: false);
+
+    /// <summary>Each frame while the step is still Wait it waits (checked at once too), then ends the hint or the focus.</summary>
+    private sealed class WaitWatch : RoutineBody
     {
-        while (m_StepType == StepType.Wait) yield return null;
-        FocusInit();
+        private static readonly RoutineBodyPool<WaitWatch> Pool = new();
+
+        private MatchManager _m = null!;
+        private bool _hint, _over;
+
+        public static WaitWatch Rent(MatchManager m, bool hint)
+        {
+            var w = Pool.Rent();
+            w._m = m;
+            w._hint = hint;
+            w._over = false;
+            return w;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_over) return false;
+            if (_m.m_StepType == StepType.Wait) return true; // the next frame
+            _over = true;
+            if (_hint) _m.HintInit(); else _m.FocusInit();
+            return false;
+        }
+
+        protected override void Ended()
+        {
+            _m = null!;
+            Pool.Return(this);
+        }
     }
 
     public void FocusInit()

@@ -12,7 +12,6 @@ public class ItemEffect : PooledEffect
     public ParticleSystem? touch, Switching_Circle, Switching_Shine, Ring, Piece, Powder, Symbol, Flash;
     public readonly List<object> m_ListPieceMat = new();
     public readonly List<Color> m_ListColor = new();
-    private Action? _restore;
 
     internal static void Build(GameObject go)
     {
@@ -76,5 +75,5 @@ public class ItemEffect : PooledEffect
 
     private static void Tint(ParticleSystem ps, Color c) => ps.startColor = new Color(c.r, c.g, c.b, ps.startColor.a);
 
-    private void Back(float seconds) => Invoke(_restore ??= Restore, seconds);
+    private void Back(float seconds) => Invoke(ReturnToPool, seconds);
 }

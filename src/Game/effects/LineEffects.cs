@@ -25,7 +25,6 @@ public class TwinLineEffect : PooledEffect
     public float scale_x = 1.5f, scale_y = 30f, scale_time = 1.1f, scale_out = 0.6f, scale_y_bonus = 5f, scale_time_bonus = 0.45f, scale_up_time = 0.45f, move_amount = 0.3f;
     public readonly Dictionary<SpriteRenderer, SpriteRenderer[]> SameSpritesDict = new();
     public float shotmove = 7f, shottime = 0.6f, shotmove_small = 1.4f, shottime_small = 0.15f, shotBig_gap = 0.3f;
-    private Action? _restore;
     // what one request leaves behind, kept per sprite, trail and tint: a beam per cascade allocates nothing
     private readonly List<(SpriteRenderer? b1, SpriteRenderer? b2, Action hide)> _hideBeams = new(3);
     private readonly List<(SpriteRenderer shot, Action hide)> _hideShots = new(4);
@@ -110,7 +109,7 @@ public class TwinLineEffect : PooledEffect
         transform.position = new Vector3(position.X, position.Y, -1.5f);
         // a reused instance: whatever its earlier request left running on it stops here
         KillOwnTweens();
-        Invoke(_restore ??= Restore, 1f);
+        Invoke(ReturnToPool, 1f);
 
         string? sprite;
         if (color >= ColorType.RED && color <= ColorType.ORANGE) sprite = m_ListLineSpr[(int)color - 1];
@@ -319,6 +318,7 @@ public class LineEffect : PooledEffect
     public SpriteRenderer? LineShotBig1, LineShotBig2, LineShotBig3, LineShotBig4;
     public float scale_y = 30f, scale_time = 1.2f, scale_y_bonus = 7f, scale_time_bonus = 0.6f, shotmove_small = 1.4f, shottime_small = 0.2f,
         shotmove = 7f, shottime = 0.1f, shotmove_big = 7f, shottime_big = 0.8f, shotBig_gap = 0.3f;
+    private Action? _hideBig;
 
     internal static void Build(GameObject go)
     {
@@ -345,7 +345,7 @@ public class LineEffect : PooledEffect
             .AppendInterval(0.14f)
             .Append(t.DOScale(1f, 0.6f).SetEase(Ease.Linear))
             .AppendInterval(0.3f)
-            .AppendCallback(() => big.SetActive(false));
+            .AppendCallback(_hideBig ??= HideBig);
     }
 
     public void LineShotBigEffect(Vector3 position, ColorType color, LineType type)
@@ -354,9 +354,7 @@ public class LineEffect : PooledEffect
         StartCoroutine(HoldThenReturn(), nameof(HoldThenReturn));
     }
 
-    private IEnumerator HoldThenReturn()
-    {
-        yield return new WaitForSeconds(3f);
-        Restore();
-    }
+    private void HideBig() => LineBig_Sprite?.SetActive(false);
+
+    private IEnumerator HoldThenReturn() => DelayBody.Rent(Waits.Of(3f), ReturnToPool);
 }

@@ -10,6 +10,11 @@ namespace Threematch;
 /// </summary>
 public abstract class PooledEffect : Component
 {
+    /// <summary><see cref="Restore"/> as a call to hand to timers, made once per instance rather than per request.</summary>
+    protected readonly Action ReturnToPool;
+
+    protected PooledEffect() { ReturnToPool = Restore; }
+
     /// <summary>Back to the pool: inactive, under the pool, scale 1, its timers and tweens cancelled.</summary>
     public virtual void Restore()
     {
@@ -33,13 +38,12 @@ public abstract class PooledEffect : Component
 /// <summary>Returns its object to the pool on request or after a set time.</summary>
 public class BaseRestore : PooledEffect
 {
-    private Action? _restore;
 
     /// <summary>Cancels every pending deferred call of this component and returns after <paramref name="seconds"/>.</summary>
     public void SetRestoreTime(float seconds)
     {
         CancelInvoke();
-        Invoke(_restore ??= Restore, seconds);
+        Invoke(ReturnToPool, seconds);
     }
 }
 
@@ -68,7 +72,6 @@ public class ParticleManager : PooledEffect
     public float particletime;
     /// <summary>The last frame value set, as a fraction of the sheet.</summary>
     public float constant;
-    private Action? _restore;
 
     public void Play(Vector3 position, int bundle, float z)
     {
@@ -158,6 +161,6 @@ public class ParticleManager : PooledEffect
             particletime = ps.totalTime;
             if (particletime > DestroyItem) DestroyItem = particletime;
         }
-        Invoke(_restore ??= Restore, DestroyItem);
+        Invoke(ReturnToPool, DestroyItem);
     }
 }

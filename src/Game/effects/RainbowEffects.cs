@@ -5,6 +5,22 @@ using Threematch.Engine.Tweening;
 namespace Threematch;
 
 /// <summary>
+/// Who hears a comet's arrival, as a record used again: the comet hands back the stamp of the use it was
+/// launched for, and a record raises its stamp with every new use, so a late or second report of an earlier
+/// launch reaches nobody.
+/// </summary>
+public abstract class CometArrival
+{
+    public int Stamp { get; private set; }
+
+    /// <summary>A new use begins: reports of the earlier ones no longer match.</summary>
+    protected void NewUse() => Stamp++;
+
+    /// <summary>The comet arrived; <paramref name="stamp"/> is the stamp the record had when the comet was launched.</summary>
+    public abstract void Arrived(int stamp);
+}
+
+/// <summary>
 /// A comet of particles from a start object to an end object, tinted by a frame of its colour sheet; its arrival
 /// is reported to the ability that launched it, which changes or bursts the target only then.
 /// </summary>
@@ -24,10 +40,22 @@ public class RainbowConvertEffect : PooledEffect
     public bool on = true;
     public bool vibration_End, vibration_Start;
     private bool _shook;
-    private Action? _restore, _reposition, _shakeStart, _shakeEnd, _arrived;
+    private Action? _shakeStart, _shakeEnd;
+    // made with the instance: every comet of a colour burst is a request, and new calls per request would be garbage
+    private readonly Action _restore, _reposition, _arrived;
+    // the record that hears this launch's arrival, once, and the stamp of its use at launch
+    private CometArrival? _arrival;
+    private int _arrivalStamp;
 
     /// <summary>The comet's colour sheet: one frame per colour in colour order.</summary>
     public static readonly string[] Sheet = { "FX_Comet_1", "FX_Comet_2", "FX_Comet_3", "FX_Comet_4", "FX_Comet_5", "FX_Comet_6" };
+
+    public RainbowConvertEffect()
+    {
+        _restore = ReStore;
+        _reposition = RePosition;
+        _arrived = Arrived;
+    }
 
     internal static void Build(GameObject go)
     {
@@ -44,9 +72,18 @@ public class RainbowConvertEffect : PooledEffect
         head.playOnEnable = true;
     }
 
-    public void SetInfo(GameObject start, GameObject end, float time, ColorType color, List<EffectOptions>? options, Action? report)
+    public void SetInfo(GameObject start, GameObject end, float time, ColorType color, List<EffectOptions>? options, Action? report) =>
+        Launch(start, end, time, color, options, report, null);
+
+    /// <summary>The same launch, reported to a record instead of a callback: at most once, and only to the use it was launched for.</summary>
+    public void SetInfo(GameObject start, GameObject end, float time, ColorType color, CometArrival arrival) =>
+        Launch(start, end, time, color, null, null, arrival);
+
+    private void Launch(GameObject start, GameObject end, float time, ColorType color, List<EffectOptions>? options, Action? report, CometArrival? arrival)
     {
         CompleteAction = report;
+        _arrival = arrival;
+        _arrivalStamp = arrival?.Stamp ?? 0;
         Start = start;
         End = end;
         RunTime = time;
@@ -60,8 +97,8 @@ public class RainbowConvertEffect : PooledEffect
             WorldModule.frameOverTime = color == ColorType.Rnd ? new MinMax(0f, 0.999f) : new MinMax(((int)color - 1) / 6f);
         }
 
-        Invoke(_restore ??= ReStore, time + 0.3f);
-        Invoke(_reposition ??= RePosition, time);
+        Invoke(_restore, time + 0.3f);
+        Invoke(_reposition, time);
 
         VibrationTime = MathF.Min(VibrationTime, time);
         if (options != null)
@@ -71,8 +108,17 @@ public class RainbowConvertEffect : PooledEffect
         }
 
         transform.DOMove(EndPosition - new Vector3(0, 0, 0.5f), time).SetTarget(transform)
-            .OnComplete(_arrived ??= () => CompleteAction?.Invoke());
+            .OnComplete(_arrived);
         WorldModule?.Play();
+    }
+
+    private void Arrived()
+    {
+        CompleteAction?.Invoke();
+        var arrival = _arrival;
+        if (arrival == null) return;
+        _arrival = null;
+        arrival.Arrived(_arrivalStamp);
     }
 
     protected override void Update()
@@ -125,7 +171,6 @@ public class RainbowEffect : PooledEffect
 {
     public SpriteRenderer? Bolt;
     public ParticleSystem? Point;
-    private Action? _restore;
 
     internal static void Build(GameObject go)
     {
@@ -149,7 +194,7 @@ public class RainbowEffect : PooledEffect
             Bolt.size = new Vector2(0.3f, MathF.Max(0.01f, len));
         }
         if (Point != null) { Point.transform.localPosition = new Vector3(d.X, d.Y, 0); Point.Play(); }
-        Invoke(_restore ??= Restore, 1f);
+        Invoke(ReturnToPool, 1f);
     }
 }
 
@@ -157,7 +202,6 @@ public class RainbowEffect : PooledEffect
 public class RainbowMoveEffect : PooledEffect
 {
     public ParticleSystem? Trail;
-    private Action? _restore;
 
     internal static void Build(GameObject go)
     {
@@ -173,6 +217,6 @@ public class RainbowMoveEffect : PooledEffect
         transform.DOScale(1f, time).SetTarget(transform);
         end.transform.DOBlendableLocalMoveBy(new Vector3(0.05f, 0, 0), 0.05f).SetDelay(time).SetLoops(4, LoopType.Yoyo);
         Trail?.Play();
-        Invoke(_restore ??= Restore, time + 0.3f);
+        Invoke(ReturnToPool, time + 0.3f);
     }
 }

@@ -32,29 +32,60 @@ public class SignEffect : PooledEffect
         StartCoroutine(Blink(), nameof(Blink));
     }
 
-    private IEnumerator Blink()
+    // every bomb blinks: the routine is a body from a pool, not a new iterator per blast
+    private IEnumerator Blink() => BlinkBody.Rent(this);
+
+    /// <summary>Black to white and back until the time is up (counted in frame steps), then back to the pool.</summary>
+    private sealed class BlinkBody : RoutineBody
     {
-        if (m_Sr != null)
+        private static readonly RoutineBodyPool<BlinkBody> Pool = new();
+
+        private SignEffect _fx = null!;
+        private float _counter;
+        private bool _begun, _over;
+
+        public static BlinkBody Rent(SignEffect fx)
         {
-            m_Sr.color = Color.Black;
-            m_Sr.DOColor(Color.White, 0.1f).SetLoops(-1, LoopType.Yoyo).SetTarget(m_Sr);
+            var b = Pool.Rent();
+            b._fx = fx;
+            b._counter = 0f;
+            b._begun = b._over = false;
+            return b;
         }
-        float counter = 0f;
-        while (true)
+
+        public override bool MoveNext()
         {
-            yield return null;
-            counter += Time.deltaTime;
-            if (counter >= m_Time - 1e-5f) break;
+            if (_over) return false;
+            var fx = _fx;
+            if (!_begun)
+            {
+                _begun = true;
+                if (fx.m_Sr != null)
+                {
+                    fx.m_Sr.color = Color.Black;
+                    fx.m_Sr.DOColor(Color.White, 0.1f).SetLoops(-1, LoopType.Yoyo).SetTarget(fx.m_Sr);
+                }
+                return true; // the next frame
+            }
+            _counter += Time.deltaTime;
+            if (_counter < fx.m_Time - 1e-5f) return true;
+            _over = true;
+            if (fx.m_Sr != null) Tweens.Kill(fx.m_Sr);
+            fx.Restore();
+            return false;
         }
-        if (m_Sr != null) Tweens.Kill(m_Sr);
-        Restore();
+
+        protected override void Ended()
+        {
+            _fx = null!;
+            Pool.Return(this);
+        }
     }
 }
 
 /// <summary>A ghost that flies from the ghost piece to its target in 1 s.</summary>
 public class GhostEffect : PooledEffect
 {
-    private Action? _restore;
 
     internal static void Build(GameObject go)
     {
@@ -72,6 +103,6 @@ public class GhostEffect : PooledEffect
     {
         transform.position = start.transform.position;
         transform.DOMove(end.transform.position + new Vector3(0, 0, -2f), 1f).SetTarget(transform);
-        Invoke(_restore ??= Restore, 1f);
+        Invoke(ReturnToPool, 1f);
     }
 }

@@ -4,12 +4,12 @@ using Threematch.Engine.Tweening;
 namespace Threematch;
 
 /// <summary>
-/// The bomb and the bomb pair as bodies from pools, with their rings walked cell by cell in the order
-/// <see cref="BombRings"/> lists them: no lists of rings and no iterators per blast.
+/// The bomb, the bomb pair and the rainbow pair's rings as bodies from pools, with their rings walked cell by
+/// cell in the order <see cref="BombRings"/> lists them: no lists of rings and no iterators per blast.
 /// </summary>
 public partial class AbilityManager
 {
-    /// <summary><see cref="BurstRings"/> over <see cref="BombRings"/>: each ring at once, then the pause.</summary>
+    /// <summary>The rings of <see cref="BombRings"/>: each ring at once (with jam when the origin has it), then the pause.</summary>
     private sealed class RingsBody : RoutineBody
     {
         private static readonly RoutineBodyPool<RingsBody> Pool = new();

@@ -53,14 +53,14 @@ public partial class AbilityManager
     public void Ability_RainbowRainbow(Board cell, Action? complete) => StartCoroutine(Co_Ability_RainbowRainbow(cell, complete));
 
     /// <summary>
-    /// Flies a comet and reports its arrival. Without an effect service there is no comet to wait for, so the
-    /// report comes at once and nothing that waits on it hangs.
+    /// Flies a comet and reports its arrival to the record. Without an effect service there is no comet to wait
+    /// for, so the report comes at once and nothing that waits on it hangs.
     /// </summary>
-    private void Comet(GameObject from, GameObject to, float seconds, ColorType color, Action report)
+    private void Comet(GameObject from, GameObject to, float seconds, ColorType color, CometArrival arrival)
     {
         var comet = Effects?.GetRainbowConvertEffect();
-        if (comet == null) report();
-        else comet.SetInfo(from, to, seconds, color, null, report);
+        if (comet == null) arrival.Arrived(arrival.Stamp);
+        else comet.SetInfo(from, to, seconds, color, arrival);
     }
 
     /// <summary>
@@ -78,55 +78,8 @@ public partial class AbilityManager
     /// spins and shivers when its comet arrives, and 1.5 s after the start they all burst where they stand then.
     /// Does not hold the cascade.
     /// </summary>
-    public IEnumerator Co_Ability_RainBowColorBrust(Board cell, ColorType color, Action? complete)
-    {
-        Sound("line_ready");
-        var rainbow = cell.m_Item;
-        if (rainbow != null) PlayRainbowLeadIn(rainbow);
-        yield return Wait(RainbowLeadIn);
-
-        var targets = new List<Item>();
-        var stamps = new List<int>();
-        var match = Match;
-        var from = rainbow != null ? rainbow.gameObject : cell.gameObject;
-        if (match != null && color != ColorType.None)
-        {
-            var cells = match.m_ListBoard;
-            for (int i = 0; i < cells.Count; i++)
-            {
-                var b = cells[i];
-                var piece = b.m_Item;
-                if (piece == null || piece.m_Color != color || b.m_ItemBrusting || piece.m_ItemType == ItemType.JellyMon) continue;
-                int stamp = piece.m_BindStamp;
-                targets.Add(piece);
-                stamps.Add(stamp);
-                Comet(from, piece.gameObject, RainbowCometTime, color, () => TargetArrived(piece, stamp));
-                Sound("swish");
-            }
-        }
-        yield return Wait(RainbowTargetTime);
-
-        // the shiver of every target ends now (its scale back to 1), then they burst
-        for (int i = 0; i < targets.Count; i++)
-        {
-            var sr = targets[i].m_SpriteRender;
-            if (sr != null && SameUse(targets[i], stamps[i])) Tweens.Kill(sr.transform, true);
-        }
-        bool jam = cell.m_IsJamBoard;
-        for (int i = 0; i < targets.Count; i++)
-        {
-            var piece = targets[i];
-            if (!SameUse(piece, stamps[i]) || piece.m_ItemType == ItemType.Rainbow) continue;
-            if (piece is IRainbowBurst rb) rb.isRainbowBurst = true;
-            var at = piece.m_Board!;
-            at.Brust(false, 0f, true, false);
-            if (jam) at.JamPanelCreate(0f);
-        }
-        Sound("bomb");
-        StartCoroutine(Co_Shake(0.05f));
-        yield return null;
-        complete?.Invoke();
-    }
+    public IEnumerator Co_Ability_RainBowColorBrust(Board cell, ColorType color, Action? complete) =>
+        ColorBurstBody.Rent(this, cell, color, complete);
 
     /// <summary>In front of the other pieces: swell to 2, five turns, shrink away.</summary>
     private static void PlayRainbowLeadIn(Item rainbow)
@@ -159,7 +112,7 @@ public partial class AbilityManager
         seq.Append(t.DOLocalRotateZ(360f, 0.75f, RotateMode.FastBeyond360).SetRelative().SetEase(Ease.OutQuart));
         seq.Append(t.DOLocalMoveX(x - 0.02f, 0.03f));
         seq.Append(t.DOLocalMoveX(x + 0.04f, 0.03f).SetLoops(20, LoopType.Yoyo));
-        seq.OnComplete(() => t.localScale = Vector3.One);
+        seq.OnComplete(piece.ResetSpriteScale);
     }
 
     // ---- the conversion -------------------------------------------------------------------------------
@@ -170,12 +123,19 @@ public partial class AbilityManager
     /// </summary>
     public static int[] ConvertChainSizes(int n)
     {
-        int count = (int)MathF.Round(Math.Clamp(n / 10f, 1f, 5f), MidpointRounding.ToEven);
-        int size = n / count;
+        int count = ConvertChains(n, out int size);
         var sizes = new int[count];
         for (int i = 0; i < count - 1; i++) sizes[i] = size;
         sizes[count - 1] = n - size * (count - 1);
         return sizes;
+    }
+
+    /// <summary>The number of chains for <paramref name="n"/> cells, and the size of each but the last.</summary>
+    private static int ConvertChains(int n, out int size)
+    {
+        int count = (int)MathF.Round(Math.Clamp(n / 10f, 1f, 5f), MidpointRounding.ToEven);
+        size = n / count;
+        return count;
     }
 
     /// <summary>
@@ -183,81 +143,7 @@ public partial class AbilityManager
     /// the carried kind) into the carried kind by comet hops from the partner, then bursts the partner first and
     /// the converted pieces 0.05 s apart. The delay is not used.
     /// </summary>
-    public IEnumerator Co_Ability_RainBowChangeItem(Board cell, ItemType type, float delay)
-    {
-        Hold(true);
-        var partnerCell = OtherSwapCell(cell);
-        var centre = CellB;
-        if (Item.Swap_B != null) Effects?.BonusItemChangeEffect(Item.Swap_B.transform.position);
-        Sound("ch_2");
-        yield return Wait(ConvertLead);
-
-        var burst = new List<Item>();
-        var collected = new List<Board>();
-        var match = Match;
-        var partner = partnerCell?.m_Item;
-        if (partner != null && match != null)
-        {
-            burst.Add(partner);
-            var color = partner.m_Color;
-            var cells = match.m_ListBoard;
-            for (int i = 0; i < cells.Count; i++)
-            {
-                var b = cells[i];
-                var piece = b.m_Item;
-                if (b == partnerCell || piece == null || b.m_ItemBrusting || piece.m_ItemType == ItemType.JellyMon) continue;
-                if (piece.m_Color != color) continue;
-                var kind = piece.m_ItemType;
-                bool takes = kind == ItemType.Normal || kind == type || (type == ItemType.Line_X && kind == ItemType.Line_Y);
-                if (takes) collected.Add(b);
-            }
-            Rng.Shuffle(collected);
-        }
-
-        var sizes = ConvertChainSizes(collected.Count);
-        int from = 0;
-        bool lastDone = false;
-        for (int c = 0; c < sizes.Length; c++)
-        {
-            var chain = collected.GetRange(from, sizes[c]);
-            from += sizes[c];
-            bool isLast = c == sizes.Length - 1;
-            StartCoroutine(RainbowChangeEffectVisit(chain, partnerCell ?? cell, type, centre, isLast ? () => lastDone = true : null));
-        }
-        // the last chain is the longest: it ends last
-        do yield return null; while (!lastDone);
-
-        for (int i = 0; i < collected.Count; i++)
-            if (collected[i].m_Item is { } converted) burst.Add(converted);
-        yield return Wait(ConvertSettle);
-
-        for (int i = 0; i < burst.Count; i++)
-        {
-            var at = burst[i].m_Board;
-            if (at != null && at.m_Item == burst[i]) at.Brust(false, i * ConvertBurstStep, true, false);
-        }
-        Hold(false);
-        yield return null;
-    }
-
-    /// <summary>One chain: a comet hop from cell to cell, each launched when the one before has arrived.</summary>
-    public IEnumerator RainbowChangeEffectVisit(List<Board> cells, Board start, ItemType type, Board? centre, Action? done)
-    {
-        var prev = start;
-        for (int i = 0; i < cells.Count; i++)
-        {
-            var b = cells[i];
-            bool arrived = false;
-            Comet(prev.gameObject, b.gameObject, ConvertHopTime, b.m_Item?.m_Color ?? ColorType.None, () =>
-            {
-                arrived = true;
-                RainbowChangeEffectArrived(b, type, centre);
-            });
-            while (!arrived) yield return null;
-            prev = b;
-        }
-        done?.Invoke();
-    }
+    public IEnumerator Co_Ability_RainBowChangeItem(Board cell, ItemType type, float delay) => ConvertBody.Rent(this, cell, type);
 
     /// <summary>
     /// A hop arrived: the cell's piece becomes the carried kind in its colour (a line at random X or Y). A cell
@@ -282,32 +168,5 @@ public partial class AbilityManager
     /// around it 0.1 s apart, which reach every cell of the field from anywhere. Holds the cascade until after
     /// the pause that follows the last ring.
     /// </summary>
-    public IEnumerator Co_Ability_RainbowRainbow(Board cell, Action? complete)
-    {
-        Hold(true);
-        var r1 = cell;
-        var r2 = OtherSwapCell(cell);
-        var centre = CellB ?? cell;
-        var pa = Item.Swap_A;
-        if (pa != null)
-        {
-            var t = pa.transform;
-            t.DOMoveZ(t.position.Z - 1f, RainbowRainbowStep);
-            t.DOScale(2.5f, RainbowRainbowStep);
-        }
-        yield return Wait(RainbowRainbowStep);
-        if (pa?.m_SpriteRender != null) Effects?.SignEffect(pa.m_SpriteRender, BombBlinkTime);
-        yield return Wait(RainbowRainbowStep);
-        if (r2 != null) Effects?.BombBigEffect(r2.GetBoardPos());
-        yield return Wait(RainbowRainbowStep);
-
-        if (r2 != null) Effects?.RainbowBigBrustEffect(r2.GetBoardPos());
-        complete?.Invoke();
-        r1.CombineBrust(ItemType.None);
-        r2?.CombineBrust(ItemType.None);
-        var rings = BombRings(centre, RainbowRainbowRings, false);
-        yield return BurstRings(rings, centre.m_IsJamBoard, RainbowRingPause);
-        Hold(false);
-        yield return null;
-    }
+    public IEnumerator Co_Ability_RainbowRainbow(Board cell, Action? complete) => RainbowPairBody.Rent(this, cell, complete);
 }

@@ -148,21 +148,6 @@ public partial class AbilityManager : Component
         return rings;
     }
 
-    /// <summary>Bursts each ring at once, with jam when the origin has it, and pauses between rings.</summary>
-    private IEnumerator BurstRings(List<List<Board>> rings, bool jam, float pause)
-    {
-        for (int i = 0; i < rings.Count; i++)
-        {
-            var ring = rings[i];
-            for (int j = 0; j < ring.Count; j++)
-            {
-                ring[j].Brust(true, 0f, true, false);
-                if (jam) ring[j].JamPanelCreate(0f);
-            }
-            yield return Wait(pause);
-        }
-    }
-
     /// <summary>The bomb: blink, explosion, then the rings; the bomb's cell completes when the blast starts.</summary>
     public IEnumerator Co_Ability_Bomb(Board cell, Item? bomb, int range, Action? complete) =>
         BombBody.Rent(this, cell, bomb, range, complete, false);

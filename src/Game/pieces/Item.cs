@@ -86,6 +86,7 @@ public abstract partial class Item : Component
         m_ItemDrop = new ItemDrop { FirstBoardDrop = true };
         _squashDone = OnSquashDone;
         _growDone = OnGrowDone;
+        ResetSpriteScale = OnResetSpriteScale;
     }
 
     // ---- live counters ------------------------------------------------------------------------------
@@ -401,18 +402,60 @@ public abstract partial class Item : Component
         m_ItemDrop.consecutively = 0;
     }
 
-    private IEnumerator Co_DropAnimCheck()
+    // every side fall starts the watch: a body from a pool, not a new iterator each time
+    private IEnumerator Co_DropAnimCheck() => DropCheck.Rent(this);
+
+    /// <summary>
+    /// The landing-chain watch: at the end of every frame in which the cell is not falling one frame of grace is
+    /// used up; once they are gone the chain of consecutive cells ends.
+    /// </summary>
+    private sealed class DropCheck : RoutineBody
     {
-        IsDropAnimCheck = true;
-        while (true)
+        private static readonly RoutineBodyPool<DropCheck> Pool = new();
+
+        private Item _item = null!;
+        private bool _begun, _over;
+
+        public static DropCheck Rent(Item item)
         {
-            yield return WaitForEndOfFrame.Instance;
-            if (m_Board == null || !m_Board.m_DropAnim) permissibleFrame--;
-            if (permissibleFrame < 0) break;
+            var d = Pool.Rent();
+            d._item = item;
+            d._begun = d._over = false;
+            return d;
         }
-        IsDropAnimCheck = false;
-        m_ItemDrop.consecutively = 0;
-        _dropCheck = null;
+
+        public override bool MoveNext()
+        {
+            if (_over) return false;
+            var item = _item;
+            if (!_begun)
+            {
+                _begun = true;
+                item.IsDropAnimCheck = true;
+            }
+            else
+            {
+                if (item.m_Board == null || !item.m_Board.m_DropAnim) item.permissibleFrame--;
+                if (item.permissibleFrame < 0)
+                {
+                    _over = true;
+                    Current = null;
+                    item.IsDropAnimCheck = false;
+                    item.m_ItemDrop.consecutively = 0;
+                    item._dropCheck = null;
+                    return false;
+                }
+            }
+            Current = WaitForEndOfFrame.Instance;
+            return true;
+        }
+
+        protected override void Ended()
+        {
+            _item = null!;
+            Current = null;
+            Pool.Return(this);
+        }
     }
 
     /// <summary>A new piece grows in from 0.3 to full size; a fall waits for it (<see cref="m_CreateAnim"/>).</summary>
@@ -424,6 +467,11 @@ public abstract partial class Item : Component
     }
 
     private void OnGrowDone() => m_CreateAnim = false;
+
+    /// <summary>Puts the sprite object's scale back to 1 (the end of a shiver); made once per piece.</summary>
+    internal readonly Action ResetSpriteScale;
+
+    private void OnResetSpriteScale() => m_SpriteRender!.transform.localScale = Vector3.One;
 
     /// <summary>The landing squash at the end of a fall from side <paramref name="dir"/>.</summary>
     public void ListDropAnim(DROP_DIR dir)

@@ -101,13 +101,7 @@ public class NormalItem : Item, IRainbowBurst
     public override void CombineBrust(ItemType type, Action? complete)
     {
         base.CombineBrust(type, complete);
-        if (StartCoroutine(Co_Complete(complete)) == null) complete?.Invoke();
-    }
-
-    private static IEnumerator Co_Complete(Action? complete)
-    {
-        complete?.Invoke();
-        yield break;
+        if (StartCoroutine(Co_CompleteAtOnce(complete)) == null) complete?.Invoke();
     }
 
     public override void MissionApply()

@@ -94,13 +94,12 @@ public class ButterFlyItem : Item
         StopAllCoroutines();
     }
 
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    protected override bool FireAbility(Action? complete)
     {
         (m_AbilityMgr ?? AbilityManager.Instance)?.Ability_Butterfly(m_Board!, m_Color, ItemType.None);
-        complete?.Invoke();
-        yield break;
+        return false;
     }
 
     public override bool CheckCombine(ItemType type) => CombineTable.Accepts(m_ItemType, type);

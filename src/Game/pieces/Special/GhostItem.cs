@@ -64,14 +64,14 @@ public class GhostItem : Item
         Tweens.Kill(m_SpriteRender);
     }
 
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    protected override bool FireAbility(Action? complete)
     {
         var am = m_AbilityMgr ?? AbilityManager.Instance;
-        if (am == null || m_Board == null) complete?.Invoke();
-        else am.Ability_Ghost(m_Board, complete, false);
-        yield break;
+        if (am == null || m_Board == null) return false;
+        am.Ability_Ghost(m_Board, complete, false);
+        return true;
     }
 
     public override bool CheckCombine(ItemType type) => CombineTable.Accepts(m_ItemType, type);

@@ -31,7 +31,7 @@ public abstract partial class Item
         if (row == null)
         {
             if (m_ItemType == ItemType.Bomb) complete?.Invoke();
-            else RunOrComplete(Co_Complete(complete), complete);
+            else RunOrComplete(Co_CompleteAtOnce(complete), complete);
             return;
         }
         var r = row.Value;
@@ -57,22 +57,9 @@ public abstract partial class Item
         if (StartCoroutine(routine) == null) complete?.Invoke();
     }
 
-    private static IEnumerator Co_Complete(Action? complete)
-    {
-        complete?.Invoke();
-        yield break;
-    }
-
-    private IEnumerator Co_Combine(CombineAbility ability, CombineCompletion when, Action? complete)
-    {
-        FireCombination(ability, when == CombineCompletion.ByAbility ? complete : null);
-        if (when == CombineCompletion.SameFrame) complete?.Invoke();
-        else if (when == CombineCompletion.NextFrame)
-        {
-            yield return null;
-            complete?.Invoke();
-        }
-    }
+    /// <summary>The combination's ability, then the completion in the same frame, the next one, or by the ability.</summary>
+    private IEnumerator Co_Combine(CombineAbility ability, CombineCompletion when, Action? complete) =>
+        CombineBody.Rent(this, ability, when, complete);
 
     /// <summary>Calls the combination's ability with this piece's cell and colour; without an ability player the completion comes at once.</summary>
     private void FireCombination(CombineAbility ability, Action? complete)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Threematch.Engine.Tweening;
 
@@ -20,22 +19,34 @@ public class RainbowItem : Item
         }
     }
 
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    // the burst's own cell and completion until the colour burst calls back: a rainbow bursts once per binding
+    private Board? _burstCell;
+    private Action? _burstComplete;
+    private Action? _burstDone;
+
+    protected override bool FireAbility(Action? complete)
     {
         var cell = m_Board!;
         // nothing may fall into the cell while the rainbow plays; the cell's own completion runs first
         cell.m_DropAnim = true;
-        void Done()
-        {
-            complete?.Invoke();
-            cell.m_DropAnim = false;
-        }
+        _burstCell = cell;
+        _burstComplete = complete;
         var am = m_AbilityMgr ?? AbilityManager.Instance;
-        if (am == null) Done();
-        else am.Ability_Rainbow(cell, Done);
-        yield break;
+        if (am == null) BurstDone();
+        else am.Ability_Rainbow(cell, _burstDone ??= BurstDone);
+        return true;
+    }
+
+    private void BurstDone()
+    {
+        var cell = _burstCell!;
+        var complete = _burstComplete;
+        _burstCell = null;
+        _burstComplete = null;
+        complete?.Invoke();
+        cell.m_DropAnim = false;
     }
 
     public override bool CheckCombine(ItemType type) => CombineTable.Accepts(m_ItemType, type);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Threematch.Engine;
 
 namespace Threematch;
@@ -6,13 +5,12 @@ namespace Threematch;
 /// <summary>The row line piece: its beam clears the row left and right of it.</summary>
 public class LineXItem : Item
 {
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    protected override bool FireAbility(Action? complete)
     {
         (m_AbilityMgr ?? AbilityManager.Instance)?.Ability_LineX(m_Board!, m_Color);
-        complete?.Invoke();
-        yield break;
+        return false;
     }
 
     public override bool CheckCombine(ItemType type) => CombineTable.Accepts(m_ItemType, type);
@@ -23,13 +21,12 @@ public class LineXItem : Item
 /// <summary>The column line piece: its beam clears the column above and below it.</summary>
 public class LineYItem : Item
 {
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    protected override bool FireAbility(Action? complete)
     {
         (m_AbilityMgr ?? AbilityManager.Instance)?.Ability_LineY(m_Board!, m_Color);
-        complete?.Invoke();
-        yield break;
+        return false;
     }
 
     public override bool CheckCombine(ItemType type) => CombineTable.Accepts(m_ItemType, type);
@@ -40,13 +37,12 @@ public class LineYItem : Item
 /// <summary>The cross: its beams clear the two diagonals through it.</summary>
 public class LineCItem : Item
 {
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    protected override bool FireAbility(Action? complete)
     {
         (m_AbilityMgr ?? AbilityManager.Instance)?.Ability_Cross(m_Board!, m_Color);
-        complete?.Invoke();
-        yield break;
+        return false;
     }
 
     public override bool CheckCombine(ItemType type) => CombineTable.Accepts(m_ItemType, type);
@@ -72,13 +68,12 @@ public class BombItem : Item
 /// <summary>The bonus cross of bonus time: bursts its four diagonal neighbours.</summary>
 public class BonusCrossItem : Item
 {
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    protected override bool FireAbility(Action? complete)
     {
         (m_AbilityMgr ?? AbilityManager.Instance)?.Ability_BonusCross(m_Board!);
-        complete?.Invoke();
-        yield break;
+        return false;
     }
 }
 
@@ -88,12 +83,11 @@ public class BonusBombItem : Item
     public const float CompleteDelay = 0.3f;
     private static readonly WaitForSeconds s_Complete = new(CompleteDelay);
 
-    public override void Brust(Action? complete) => RunOrComplete(Co_Brust(complete), complete);
+    public override void Brust(Action? complete) => RunOrComplete(Co_FireThenComplete(complete, s_Complete), complete);
 
-    private IEnumerator Co_Brust(Action? complete)
+    protected override bool FireAbility(Action? complete)
     {
         (m_AbilityMgr ?? AbilityManager.Instance)?.Ability_BonusBomb(m_Board!, 1);
-        yield return s_Complete;
-        complete?.Invoke();
+        return false;
     }
 }
