@@ -21,6 +21,9 @@ public static class Program
             return ExitUsage;
         }
         if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        // beside the checks, on threads of their own: the first stage's JSON code compiles, the window's libraries load
+        StartupCheck.WarmUp();
+        if (!o.Headless) RaylibBackend.PreloadLibraries();
         // content and settings the game cannot start without: one line naming the file, before anything opens
         if (StartupCheck.Problem() is var (code, message))
         {

@@ -66,6 +66,32 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         return true;
     }
 
+    /// <summary>
+    /// Loads the window's native libraries (raylib, the GL dispatch and Mesa's GLX, and without a GPU Mesa's
+    /// software driver) on a thread of its own, so opening the window later finds them in memory instead of
+    /// loading and relocating them then. Opens nothing: a library that is missing is simply not loaded here.
+    /// </summary>
+    public static void PreloadLibraries()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var thread = new Thread(() =>
+        {
+            NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _);
+            foreach (var name in new[] { "libGL.so.1", "libGLX_mesa.so.0" }) NativeLibrary.TryLoad(name, out _);
+            // no render node: Mesa draws in software (Xvfb, a machine without a GPU)
+            if (Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any()) return;
+            foreach (var dir in SoftwareDriverFolders)
+                if (File.Exists(Path.Combine(dir, "swrast_dri.so")) && NativeLibrary.TryLoad(Path.Combine(dir, "swrast_dri.so"), out _)) return;
+        }) { IsBackground = true, Name = "window libraries" };
+        thread.Start();
+    }
+
+    private static readonly string[] SoftwareDriverFolders =
+    {
+        $"/usr/lib/{RuntimeInformation.ProcessArchitecture switch { Architecture.Arm64 => "aarch64", _ => "x86_64" }}-linux-gnu/dri",
+        "/usr/lib64/dri", "/usr/lib/dri",
+    };
+
     /// <summary>True when a window can be opened: a Wayland display, or an X display that accepts a connection.</summary>
     public static bool DisplayAvailable()
     {

@@ -20,6 +20,25 @@ public static class StartupCheck
         TableDataManager.TextTable, TableDataManager.BuyPriceTable, FontManager.KoreanFontPath, FontManager.DefaultFontPath,
     };
 
+    /// <summary>
+    /// Compiles the code that checking the first stage runs (reading its JSON, the stage check) on a thread of its
+    /// own, so that <see cref="Problem"/>, started beside it, finds it ready. It only reads, and reports nothing:
+    /// whatever it finds, the check itself finds again and reports.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                var path = Resources.Locate(DataManager.StageResource + "1");
+                if (path != null) StageCheck.Validate(DataManager.ParseStage(DataManager.ReadStageFile(path)));
+            }
+            catch (Exception) { } // a broken file is the check's to report
+        }) { IsBackground = true, Name = "start-up warm-up" };
+        thread.Start();
+    }
+
     /// <summary>The first problem, or null when the game can start.</summary>
     public static (int code, string message)? Problem()
     {
