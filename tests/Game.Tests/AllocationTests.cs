@@ -20,6 +20,7 @@ public sealed class AllocationTests : AbilityTest
     {
         { Move.SwapBack, ItemType.None, ItemType.None },
         { Move.Line, ItemType.None, ItemType.None },
+        { Move.Line, ItemType.Chameleon, ItemType.None },
         { Move.Burst, ItemType.Line_X, ItemType.None },
         { Move.Burst, ItemType.Line_Y, ItemType.None },
         { Move.Burst, ItemType.Line_C, ItemType.None },
@@ -76,6 +77,8 @@ public sealed class AllocationTests : AbilityTest
                 Swipe(Cell(4, 4), Cell(5, 4)); // red onto yellow: no line, both go back
                 break;
             case Move.Line:
+                // a piece of kind a in the corner takes part in the steps after the move (a chameleon changes)
+                if (a != ItemType.None) Put(0, 8, a, ColorType.GREEN);
                 Put(5, 4, ItemType.Normal, ColorType.RED);
                 Swipe(Cell(6, 3), Cell(6, 4)); // the red above drops into the row: three reds
                 break;
