@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Tune();
         StartTrace.Mark("main");
         Options o;
         try { o = Options.Parse(args); }

@@ -221,4 +221,16 @@ public sealed class AudioTests : HeadlessTest
 
         Assert.Throws<FormatException>(() => new NoteSequence(120f).Play("H4"));
     }
+
+    [Fact]
+    public void Layers_made_one_at_a_time_mix_to_the_same_samples_as_parts_made_up_front()
+    {
+        // parts of different lengths, the longest neither first nor last: the mix grows to it and keeps every sum
+        var a = Synth.Tone(Waveform.Sine, 440f, 0.2f);
+        var b = Synth.Tone(Waveform.Square, 220f, 0.5f);
+        var c = Synth.Noise(0.3f, seed: 3);
+        var whole = Synth.Mix((a, 0.5f), (b, 0.25f), (c, 0.8f));
+        var layered = Synth.MixLayers((() => a, 0.5f), (() => b, 0.25f), (() => c, 0.8f));
+        Assert.Equal(whole, layered);
+    }
 }

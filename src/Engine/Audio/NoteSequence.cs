@@ -116,6 +116,15 @@ public sealed class NoteSequence
     public float[] Render(Instrument instrument, float? loopBeats = null, float gate = 1f)
     {
         float spb = secondsPerBeat;
+        bool loop = loopBeats.HasValue;
+        if (loop)
+        {
+            // the length is known: each note goes into the loop as it is made, and is let go
+            var looped = new float[Synth.SampleCount(loopBeats!.Value * spb)];
+            foreach (var e in _events)
+                Synth.MixInto(looped, instrument(e.hz, e.beats * spb * gate, e.velocity), 1f, Synth.SampleCount(e.beat * spb), wrap: true);
+            return looped;
+        }
         var notes = new float[_events.Count][];
         int end = 0;
         for (int i = 0; i < _events.Count; i++)
@@ -124,11 +133,9 @@ public sealed class NoteSequence
             notes[i] = instrument(e.hz, e.beats * spb * gate, e.velocity);
             end = Math.Max(end, Synth.SampleCount(e.beat * spb) + notes[i].Length);
         }
-        bool loop = loopBeats.HasValue;
-        int length = loop ? Synth.SampleCount(loopBeats!.Value * spb) : Math.Max(end, Synth.SampleCount(lengthBeats * spb));
-        var dst = new float[length];
+        var dst = new float[Math.Max(end, Synth.SampleCount(lengthBeats * spb))];
         for (int i = 0; i < notes.Length; i++)
-            Synth.MixInto(dst, notes[i], 1f, Synth.SampleCount(_events[i].beat * spb), wrap: loop);
+            Synth.MixInto(dst, notes[i], 1f, Synth.SampleCount(_events[i].beat * spb));
         return dst;
     }
 }

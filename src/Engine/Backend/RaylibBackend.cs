@@ -537,6 +537,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         {
             Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, w, h), (void*)px);
             NativeMemory.Free((void*)px);
+            Atlas.PatchTaken(w * h * 4L);
         }
         // the smaller levels are made again once the patches stop coming, not after every one
         if (t.mipmaps) t.mipsStale = true;

@@ -183,7 +183,7 @@ public static class Atlas
         _firstTask = null;
         var entries = _firstEntries!;
         _firstEntries = null;
-        Finish(entries, Result(task));
+        Finish(entries, WaitFor(task));
     }
 
     /// <summary>Waits for a background paint, if one runs, and takes its sprites in.</summary>
@@ -192,7 +192,7 @@ public static class Atlas
         var task = _background;
         if (task == null) return;
         CompleteFirst();
-        var errors = Result(task);
+        var errors = WaitFor(task);
         foreach (var page in _backgroundPages!) page.writers--;
         var entries = _backgroundEntries!;
         _background = null;
@@ -286,6 +286,7 @@ public static class Atlas
             {
                 // off the managed heap, and given back the moment it is on the GPU
                 int w = info.width + Padding * 2, h = info.height + Padding * 2;
+                WaitForRoom(w * h * 4L);
                 var patch = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
                 Blit(canvas, patch, w, Padding, Padding, premultiply: true);
                 lock (page) page.Patch(info.pageX - Padding, info.pageY - Padding, w, h, (nint)patch);
@@ -293,6 +294,40 @@ public static class Atlas
             canvases.Return(buffer);
         });
         return errors;
+    }
+
+    // ---- patches on their way to the window
+    /// <summary>
+    /// Bytes of patches painted but not yet copied: past it a painter waits for the window to take some, so a
+    /// window still opening (it takes none until its first frame) does not end up holding every sprite twice, in
+    /// patches and in its pages.
+    /// </summary>
+    public const long PatchBudget = 8L << 20;
+    private static long _waitingBytes;
+    private static readonly object Drained = new();
+    /// <summary>The main thread waits for painters: they must not wait for it in turn.</summary>
+    private static volatile bool _mainWaiting;
+
+    private static void WaitForRoom(long bytes)
+    {
+        Interlocked.Add(ref _waitingBytes, bytes);
+        while (!_mainWaiting && Interlocked.Read(ref _waitingBytes) > PatchBudget && Interlocked.Read(ref _waitingBytes) > bytes)
+            lock (Drained) Monitor.Wait(Drained, 20);
+    }
+
+    /// <summary>The window copied (or dropped) a patch of that many bytes.</summary>
+    internal static void PatchTaken(long bytes)
+    {
+        Interlocked.Add(ref _waitingBytes, -bytes);
+        lock (Drained) Monitor.PulseAll(Drained);
+    }
+
+    private static string?[] WaitFor(Task<string?[]> task)
+    {
+        _mainWaiting = true;
+        lock (Drained) Monitor.PulseAll(Drained);
+        try { return Result(task); }
+        finally { _mainWaiting = false; }
     }
 
     /// <summary>On the main thread: marks the entries painted, logs failures, and has their pages uploaded again.</summary>

@@ -81,7 +81,12 @@ public sealed class Texture
     {
         List<(int x, int y, int w, int h, nint px)>? list;
         lock (this) { list = patches; patches = null; }
-        if (list != null) foreach (var p in list) System.Runtime.InteropServices.NativeMemory.Free((void*)p.px);
+        if (list == null) return;
+        foreach (var p in list)
+        {
+            System.Runtime.InteropServices.NativeMemory.Free((void*)p.px);
+            Atlas.PatchTaken(p.w * p.h * 4L);
+        }
     }
 
     public override string ToString() => $"{name} {width}x{height}";

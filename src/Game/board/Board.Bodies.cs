@@ -230,4 +230,122 @@ public partial class Board
             Pool.Return(this);
         }
     }
+
+    /// <summary><see cref="Co_PanelBrustComplete"/>: a refused hit ends at once; a taken one waits the gap, then the rest.</summary>
+    private sealed class PanelHitBody : RoutineBody
+    {
+        private static readonly RoutineBodyPool<PanelHitBody> Pool = new();
+        private enum Step : byte { Begin, AfterGap, AfterRest, Over }
+
+        private Board _cell = null!;
+        private Panel _panel = null!;
+        private bool _taken, _destroy;
+        private Step _step;
+
+        public static PanelHitBody Rent(Board cell, Panel panel, bool taken, bool destroy)
+        {
+            var b = Pool.Rent();
+            b._cell = cell;
+            b._panel = panel;
+            b._taken = taken;
+            b._destroy = destroy;
+            b._step = Step.Begin;
+            return b;
+        }
+
+        public override bool MoveNext()
+        {
+            var cell = _cell;
+            switch (_step)
+            {
+                case Step.Begin:
+                    if (!_taken)
+                    {
+                        _step = Step.Over;
+                        cell.m_PanelBrusting = false;
+                        cell.m_PanelBrusting_Ctn--;
+                        return false;
+                    }
+                    if (_destroy) _panel.SetVisible(false);
+                    _step = Step.AfterGap;
+                    Current = Wait(PanelHitGap);
+                    return true;
+                case Step.AfterGap:
+                {
+                    cell.PanelHitGapOver();
+                    float rest = _panel.PanelDestoryTime - PanelHitGap;
+                    if (rest > 0f)
+                    {
+                        _step = Step.AfterRest;
+                        Current = Wait(rest);
+                        return true;
+                    }
+                    goto case Step.AfterRest;
+                }
+                case Step.AfterRest:
+                    _step = Step.Over;
+                    Current = null;
+                    cell.PanelHitOver(_panel, _destroy);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Ended()
+        {
+            _cell = null!;
+            _panel = null!;
+            Current = null;
+            Pool.Return(this);
+        }
+    }
+
+    /// <summary><see cref="Co_JamPanelCreate"/>: the optional delay, then jam if the cell can still take it.</summary>
+    private sealed class JamBody : RoutineBody
+    {
+        private static readonly RoutineBodyPool<JamBody> Pool = new();
+
+        private Board _cell = null!;
+        private float _delay;
+        private byte _step;
+
+        public static JamBody Rent(Board cell, float delay)
+        {
+            var b = Pool.Rent();
+            b._cell = cell;
+            b._delay = delay;
+            b._step = 0;
+            return b;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (_delay > 0f)
+                    {
+                        _step = 1;
+                        Current = Wait(_delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    _cell.JamNow();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Ended()
+        {
+            _cell = null!;
+            Current = null;
+            Pool.Return(this);
+        }
+    }
 }

@@ -711,19 +711,14 @@ public partial class Board : Component
         StartCoroutine(Co_PanelBrustComplete(panel, taken, panel.Defence == 0));
     }
 
-    private IEnumerator Co_PanelBrustComplete(Panel panel, bool taken, bool destroy)
+    // every panel hit starts it: a body from a pool (Board.Bodies.cs), not a new iterator each time
+    private IEnumerator Co_PanelBrustComplete(Panel panel, bool taken, bool destroy) => PanelHitBody.Rent(this, panel, taken, destroy);
+
+    /// <summary>After a taken hit: the gap, the rest of the panel's destroy time, the goal report, the next pass.</summary>
+    private void PanelHitGapOver() => m_PanelBrusting = false;
+
+    private void PanelHitOver(Panel panel, bool destroy)
     {
-        if (!taken)
-        {
-            m_PanelBrusting = false;
-            m_PanelBrusting_Ctn--;
-            yield break;
-        }
-        if (destroy) panel.SetVisible(false);
-        yield return new WaitForSeconds(PanelHitGap);
-        m_PanelBrusting = false;
-        float rest = panel.PanelDestoryTime - PanelHitGap;
-        if (rest > 0f) yield return new WaitForSeconds(rest);
         panel.MissionApply();
         if (destroy) PanelDestroy(panel);
         m_PanelBrusting_Ctn--;
@@ -751,9 +746,11 @@ public partial class Board : Component
         StartCoroutine(Co_JamPanelCreate(delay));
     }
 
-    private IEnumerator Co_JamPanelCreate(float delay)
+    // every beam and blast over jam starts it on the cells it reaches: a body from a pool
+    private IEnumerator Co_JamPanelCreate(float delay) => JamBody.Rent(this, delay);
+
+    private void JamNow()
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
         if (IsJamPanelPossible && !m_IsJamBoard) GenJam();
     }
 

@@ -153,35 +153,17 @@ public partial class AbilityManager : Component
         BombBody.Rent(this, cell, bomb, range, complete, false);
 
     /// <summary>The bonus cross: its own cell (four requests at once) and its diagonal neighbours 0.04 s later.</summary>
-    public IEnumerator Co_Ability_BonusCross(Board cell)
-    {
-        Effects?.GetTwinLineEffect()?.LineCEffect(cell.GetBoardPos(), cell.m_Item?.m_Color ?? ColorType.None, true);
-        Sound("line");
-        BonusCrossArm(cell, SQR_DIR.TOPLEFT);
-        BonusCrossArm(cell, SQR_DIR.TOPRIGHT);
-        BonusCrossArm(cell, SQR_DIR.BOTTOMLEFT);
-        BonusCrossArm(cell, SQR_DIR.BOTTOMRIGHT);
-        yield return null;
-    }
+    public IEnumerator Co_Ability_BonusCross(Board cell) => BonusBody.Rent(this, cell, cross: true);
 
     private void BonusCrossArm(Board cell, SQR_DIR dir)
     {
-        var arm = cell.GetBoardDir(dir, 2);
-        for (int i = 0; i < arm.Count; i++) arm[i].Brust(true, i * (BC_adddelay + SerialBrustDelay), true, false);
+        // the cell itself, then its neighbour that way
+        int i = 0;
+        for (Board? b = cell; b != null && i < 2; b = b[dir], i++) b.Brust(true, i * (BC_adddelay + SerialBrustDelay), true, false);
     }
 
     /// <summary>The bonus bomb: explosion, then its four orthogonal neighbours; never the diagonals, never jam.</summary>
-    public IEnumerator Co_Ability_BonusBomb(Board cell)
-    {
-        Effects?.BombEffect(cell.GetBoardPos(), ColorType.None);
-        yield return Wait(BombStepTime);
-        StartCoroutine(Co_Shake(0.03f));
-        Sound("bomb");
-        cell.Top?.Brust(true, 0f, true, false);
-        cell.Bottom?.Brust(true, 0f, true, false);
-        cell.Left?.Brust(true, 0f, true, false);
-        cell.Right?.Brust(true, 0f, true, false);
-    }
+    public IEnumerator Co_Ability_BonusBomb(Board cell) => BonusBody.Rent(this, cell, cross: false);
 
     // ---- the ghost --------------------------------------------------------------------------------------
 
@@ -189,92 +171,48 @@ public partial class AbilityManager : Component
     /// The ghost: holds the cascade for 2 s; bursts its swap partner when combined, flies to up to three plain
     /// pieces and turns each, if it is still there, into a bomb that bursts 0.3 s later.
     /// </summary>
-    public IEnumerator Co_Ability_Ghost(Board cell, Action? complete, bool iscombine)
+    public IEnumerator Co_Ability_Ghost(Board cell, Action? complete, bool iscombine) => GhostBody.Rent(this, cell, complete, iscombine);
+
+    /// <summary>Up to three distinct cells holding a plain piece that is not bursting, drawn at random, into <paramref name="chosen"/>.</summary>
+    private static void GhostTargetsOf(MatchManager? match, List<Board> all, List<Board> chosen)
     {
-        Hold(true);
-        var match = Match;
-        var ghost = cell.m_Item as GhostItem;
-        if (iscombine)
-        {
-            var partner = Item.Swap_B != null && Item.Swap_B != ghost ? Item.Swap_B : Item.Swap_A;
-            if (partner != null && partner != ghost) partner.m_Board?.Brust(false, 0f, true, true);
-        }
-        ghost?.SetBrustSprite();
-        if (match != null && match.FocusContainsItem<GhostItem>()) match.FocusInit();
-        if (ghost != null)
-        {
-            var t = ghost.transform;
-            t.DOMoveZ(t.position.Z - 2.5f, 0.3f);
-            t.DOScale(2f, 0.3f);
-        }
-        yield return Wait(0.3f);
-
-        Sound("ghost_sound");
-        ghost?.Animation_play();
-        var targets = GhostTargetsOf(match);
-        var picked = new Item?[targets.Count];
-        var stamps = new int[targets.Count];
-        for (int i = 0; i < targets.Count; i++)
-        {
-            var piece = targets[i].m_Item;
-            picked[i] = piece;
-            stamps[i] = piece?.m_BindStamp ?? 0;
-            if (ghost != null && piece != null)
-                Effects?.GetGhostEffect()?.SetInfo(ghost.gameObject, piece.gameObject,
-                    Vector3.Distance(ghost.transform.position, piece.transform.position), 0.8f, -2f);
-        }
-        yield return Wait(0.8f);
-
-        bool jam = cell.m_IsJamBoard;
-        for (int i = 0; i < targets.Count; i++)
-        {
-            var target = targets[i];
-            // the piece it flew to may have burst or fallen away meanwhile: that target is skipped
-            var piece = picked[i];
-            if (piece == null || target.m_Item != piece || piece.m_BindStamp != stamps[i] || target.m_ItemBrusting) continue;
-            target.GenItem(ItemType.Bomb, ColorType.Rnd, 0, false, false, false);
-            target.Brust(false, 0.3f, true, false);
-            if (jam) target.JamPanelCreate(0.9f);
-        }
-        yield return Wait(0.9f);
-        complete?.Invoke();
-        Hold(false);
-    }
-
-    /// <summary>Up to three distinct cells holding a plain piece that is not bursting, drawn at random.</summary>
-    private static List<Board> GhostTargetsOf(MatchManager? match)
-    {
-        var all = new List<Board>();
-        if (match == null) return all;
+        all.Clear();
+        chosen.Clear();
+        if (match == null) return;
         var cells = match.m_ListBoard;
         for (int i = 0; i < cells.Count; i++)
             if (cells[i].m_Item is NormalItem { m_ItemType: ItemType.Normal } && !cells[i].m_ItemBrusting) all.Add(cells[i]);
-        if (all.Count <= GhostTargets) return all;
-        var chosen = new List<Board>(GhostTargets);
+        if (all.Count <= GhostTargets)
+        {
+            chosen.AddRange(all);
+            return;
+        }
         while (chosen.Count < GhostTargets)
         {
             var b = all[Rng.Range(0, all.Count)];
             if (!chosen.Contains(b)) chosen.Add(b);
         }
-        return chosen;
     }
 
     // ---- paid boosters ------------------------------------------------------------------------------------
     // The HUD runs these routines on its own object; the completion is never used.
 
     /// <summary>The hammer: bursts the chosen cell.</summary>
-    public IEnumerator Hammer(Board cell, Action? complete)
+    public IEnumerator Hammer(Board cell, Action? complete) => BoosterBody.Rent(this, cell, BoosterBody.Kind.Hammer);
+
+    private void HammerNow(Board cell)
     {
         Effects?.CashItemEffect(cell.GetBoardPos());
         Sound("bomb");
         StartCoroutine(Co_Shake(0.02f));
         cell.Brust(false, 0f, true, false);
         Match?.ComboPlus(false);
-        yield return null;
     }
 
     /// <summary>The cross bomb: bursts the chosen cell, then its row and column.</summary>
-    public IEnumerator CrossBomb(Board cell, Action? complete)
+    public IEnumerator CrossBomb(Board cell, Action? complete) => BoosterBody.Rent(this, cell, BoosterBody.Kind.CrossBomb);
+
+    private void CrossBombNow(Board cell)
     {
         Effects?.CashItemEffect(cell.GetBoardPos());
         Sound("bomb");
@@ -283,7 +221,6 @@ public partial class AbilityManager : Component
         StartCoroutine(Co_Ability_LineX(cell, ColorType.None));
         StartCoroutine(Co_Ability_LineY(cell, ColorType.None));
         Match?.ComboPlus(false);
-        yield return null;
     }
 
     private static readonly Action s_NoReport = () => { };
@@ -292,7 +229,9 @@ public partial class AbilityManager : Component
     /// Colour thunder: every piece of the chosen piece's colour, the chosen one included and jelly monsters
     /// left standing, bursts 1 s later under a comet from the chosen cell.
     /// </summary>
-    public IEnumerator ColorThunder(Board cell, Action? complete)
+    public IEnumerator ColorThunder(Board cell, Action? complete) => BoosterBody.Rent(this, cell, BoosterBody.Kind.ColorThunder);
+
+    private void ColorThunderNow(Board cell)
     {
         Effects?.CashItemEffect(cell.GetBoardPos());
         Sound("bomb");
@@ -315,6 +254,5 @@ public partial class AbilityManager : Component
         }
         match?.ComboPlus(false);
         StartCoroutine(Co_Shake(0.03f));
-        yield return null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Threematch.Engine;
 using Threematch.Engine.Tweening;
@@ -24,22 +23,57 @@ public abstract class BlockerItem : Item
 
     protected EffectManager? Effects => m_EffectMgr ?? EffectManager.Instance;
 
-    /// <summary>Runs <paramref name="body"/> and the completion in the first frame of a routine that ends one frame later.</summary>
-    protected void FirstFrame(Action? body, Action? complete)
+    /// <summary>
+    /// Runs <see cref="PlayBurst"/> (when <paramref name="play"/>) and the completion in the first frame of a
+    /// routine that ends one frame later.
+    /// </summary>
+    protected void FirstFrame(bool play, Action? complete)
     {
         // an inactive piece runs no routine; the cell must still hear that the burst is over
-        if (StartCoroutine(Co_FirstFrame(body, complete)) == null)
+        if (StartCoroutine(FirstFrameBody.Rent(this, play, complete)) == null)
         {
-            body?.Invoke();
+            if (play) PlayBurst();
             complete?.Invoke();
         }
     }
 
-    private static IEnumerator Co_FirstFrame(Action? body, Action? complete)
+    /// <summary>The kind's own effect and sound of its burst.</summary>
+    protected virtual void PlayBurst() { }
+
+    /// <summary>The routine of <see cref="FirstFrame"/>: every blocker burst starts one, so it is a body from a pool.</summary>
+    private sealed class FirstFrameBody : RoutineBody
     {
-        body?.Invoke();
-        complete?.Invoke();
-        yield return null;
+        private static readonly RoutineBodyPool<FirstFrameBody> Pool = new();
+
+        private BlockerItem _item = null!;
+        private bool _play, _begun;
+        private Action? _complete;
+
+        public static FirstFrameBody Rent(BlockerItem item, bool play, Action? complete)
+        {
+            var b = Pool.Rent();
+            b._item = item;
+            b._play = play;
+            b._complete = complete;
+            b._begun = false;
+            return b;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_begun) return false;
+            _begun = true;
+            if (_play) _item.PlayBurst();
+            _complete?.Invoke();
+            return true; // one frame more
+        }
+
+        protected override void Ended()
+        {
+            _item = null!;
+            _complete = null;
+            Pool.Return(this);
+        }
     }
 
     /// <summary>The coloured burst overlay in the piece's colour.</summary>
@@ -77,11 +111,13 @@ public class DonutItem : BlockerItem
 {
     public static int m_Count => LiveCount(ItemType.Donut);
 
-    public override void Brust(Action? complete) => FirstFrame(() =>
+    public override void Brust(Action? complete) => FirstFrame(true, complete);
+
+    protected override void PlayBurst()
     {
         Effects?.DonutEffect(CellPosition);
         Sound("defense_destroy");
-    }, complete);
+    }
 
     public override void MissionApply() => Report(MissionType.OrderN, MissionKind.Donut);
 }
@@ -163,11 +199,13 @@ public class TimeBombItem : BlockerItem
     /// <summary>One valid move: one count less.</summary>
     public void SwitchingApply() => m_TimeBombCnt = m_TimeBombCnt - 1;
 
-    public override void Brust(Action? complete) => FirstFrame(() =>
+    public override void Brust(Action? complete) => FirstFrame(true, complete);
+
+    protected override void PlayBurst()
     {
         Effects?.TimeBombEffect(CellPosition, (int)m_Color - 1);
         Sound("timebomb_destroy");
-    }, complete);
+    }
 
     public override void MissionApply() => Report(MissionType.OrderS, MissionKind.TimeBomb);
 }
@@ -187,14 +225,50 @@ public class FoodItem : BlockerItem
 
     public override void Take(Action? complete)
     {
-        if (StartCoroutine(Co_Take(complete)) == null) complete?.Invoke();
+        if (StartCoroutine(TakeBody.Rent(complete)) == null) complete?.Invoke();
     }
 
-    private static IEnumerator Co_Take(Action? complete)
+    /// <summary>The collection: the take time, the sound, the completion; every collected food starts one.</summary>
+    private sealed class TakeBody : RoutineBody
     {
-        yield return TakeWait;
-        Sound("object_down");
-        complete?.Invoke();
+        private static readonly RoutineBodyPool<TakeBody> Pool = new();
+
+        private Action? _complete;
+        private byte _step;
+
+        public static TakeBody Rent(Action? complete)
+        {
+            var b = Pool.Rent();
+            b._complete = complete;
+            b._step = 0;
+            return b;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = TakeWait;
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    Sound("object_down");
+                    _complete?.Invoke();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Ended()
+        {
+            _complete = null;
+            Current = null;
+            Pool.Return(this);
+        }
     }
 
     public override void MissionApply() => Report(MissionType.Food, MissionManager.FoodMissionKind(m_ItemType));
@@ -207,12 +281,14 @@ public class KeyItem : BlockerItem
 {
     public static int m_Count => LiveCount(ItemType.Key);
 
-    public override void Brust(Action? complete) => FirstFrame(() =>
+    public override void Brust(Action? complete) => FirstFrame(true, complete);
+
+    protected override void PlayBurst()
     {
         if (m_BrustEffect) DefaultBurstEffect(Powder);
         if (m_BrustSound) Sound(NormalItem.BrustSoundDefault);
         BottleBrust();
-    }, complete);
+    }
 
     /// <summary>Every bottle cage of the board, from the last to the first, loses a layer to this key.</summary>
     public void BottleBrust()
@@ -231,11 +307,13 @@ public class ChameleonItem : BlockerItem
 
     public static int m_Count => LiveCount(ItemType.Chameleon);
 
-    public override void Brust(Action? complete) => FirstFrame(() =>
+    public override void Brust(Action? complete) => FirstFrame(true, complete);
+
+    protected override void PlayBurst()
     {
         if (m_BrustEffect) DefaultBurstEffect(Flash);
         if (m_BrustSound) Sound(NormalItem.BrustSoundDefault);
-    }, complete);
+    }
 }
 
 /// <summary>A coloured piece that climbs toward its source after each move; counts for the bear goal when it bursts.</summary>
@@ -243,11 +321,13 @@ public class JellyBearItem : BlockerItem
 {
     public static int m_Count => LiveCount(ItemType.JellyBear);
 
-    public override void Brust(Action? complete) => FirstFrame(() =>
+    public override void Brust(Action? complete) => FirstFrame(true, complete);
+
+    protected override void PlayBurst()
     {
         DefaultBurstEffect(Flash);
         Sound("bear_destroy");
-    }, complete);
+    }
 
     public override void MissionApply() => Report(MissionType.Bear, MissionKind.Bear);
 }
@@ -257,17 +337,19 @@ public class MysteryItem : BlockerItem
 {
     public static int m_Count => LiveCount(ItemType.Mystery);
 
-    public override void Brust(Action? complete) => FirstFrame(() =>
+    public override void Brust(Action? complete) => FirstFrame(true, complete);
+
+    protected override void PlayBurst()
     {
         if (m_BrustEffect) DefaultBurstEffect(Powder);
         if (m_BrustSound) Sound(NormalItem.BrustSoundDefault);
-    }, complete);
+    }
 
     public override bool CheckCombine(ItemType type) => false;
 
     public override void CombineBrust(ItemType type, Action? complete)
     {
         base.CombineBrust(type, complete);
-        FirstFrame(null, complete);
+        FirstFrame(false, complete);
     }
 }

@@ -383,7 +383,15 @@ public class CreatorPanel : CellPanel
         var t = sr_handle.transform;
         _turn.Kill();
         _turn = t.DOLocalRotateZ(t.localEulerAngles.Z - 360f, 0.5f, RotateMode.FastBeyond360).SetEase(Ease.OutQuart)
-            .OnComplete(() => t.localEulerAngles = Vector3.Zero);
+            .OnComplete(_turnDone ??= TurnDone);
+    }
+
+    // the handle turns on every hit: its end is one call made once
+    private Action? _turnDone;
+
+    private void TurnDone()
+    {
+        if (sr_handle != null) sr_handle.transform.localEulerAngles = Vector3.Zero;
     }
 }
 

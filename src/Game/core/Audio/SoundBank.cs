@@ -916,12 +916,12 @@ public static class SoundBank
         var pluck = Synth.Voice(Waveform.Square, 0.004f, 0.12f, 0.25f, 0.12f, lowPassHz: 2200f, duty: 0.3f);
         var round = Synth.Voice(Waveform.Triangle, 0.006f, 0.2f, 0.6f, 0.08f, lowPassHz: 900f);
 
-        var mix = Synth.Mix(
-            (melody.Render(Cached(lead), beats), 0.45f),
-            (arp.Render(Cached(pluck), beats, gate: 0.6f), 0.16f),
-            (bass.Render(Cached(round), beats, gate: 0.85f), 0.5f),
-            (kick.Render(Cached(Kick), beats), 0.35f),
-            (hat.Render(Cached(Hat), beats), 0.08f));
+        var mix = Synth.MixLayers(
+            (() => melody.Render(Cached(lead), beats), 0.45f),
+            (() => arp.Render(Cached(pluck), beats, gate: 0.6f), 0.16f),
+            (() => bass.Render(Cached(round), beats, gate: 0.85f), 0.5f),
+            (() => kick.Render(Cached(Kick), beats), 0.35f),
+            (() => hat.Render(Cached(Hat), beats), 0.08f));
         return Synth.Normalize(mix, 0.8f);
     }
 
@@ -961,13 +961,13 @@ public static class SoundBank
         var lead = Synth.Voice(Waveform.Square, 0.005f, 0.08f, 0.45f, 0.08f, lowPassHz: 3000f, duty: 0.25f);
         var bassVoice = Synth.Voice(Waveform.Triangle, 0.004f, 0.12f, 0.5f, 0.06f, lowPassHz: 700f);
 
-        var mix = Synth.Mix(
-            (melody.Render(Cached(lead), beats, gate: 0.75f), 0.28f),
-            (chords.Render(Cached(Marimba), beats), 0.2f),
-            (bass.Render(Cached(bassVoice), beats, gate: 0.8f), 0.55f),
-            (kick.Render(Cached(Kick), beats), 0.4f),
-            (snare.Render(Cached(Snare), beats), 0.18f),
-            (hat.Render(Cached(Hat), beats), 0.07f));
+        var mix = Synth.MixLayers(
+            (() => melody.Render(Cached(lead), beats, gate: 0.75f), 0.28f),
+            (() => chords.Render(Cached(Marimba), beats), 0.2f),
+            (() => bass.Render(Cached(bassVoice), beats, gate: 0.8f), 0.55f),
+            (() => kick.Render(Cached(Kick), beats), 0.4f),
+            (() => snare.Render(Cached(Snare), beats), 0.18f),
+            (() => hat.Render(Cached(Hat), beats), 0.07f));
         return Synth.Normalize(mix, 0.8f);
     }
 
@@ -1002,12 +1002,12 @@ public static class SoundBank
         var strings = Synth.Voice(Waveform.Triangle, 0.35f, 0.3f, 0.7f, 0.4f);
         var walk = Synth.Voice(Waveform.Sine, 0.005f, 0.2f, 0.6f, 0.05f);
 
-        var mix = Synth.Mix(
-            (melody.Render(Cached(MarimbaLead), beats), 0.42f),
-            (pad.Render(Cached(strings), beats, gate: 0.95f), 0.12f),
-            (bass.Render(Cached(walk), beats, gate: 0.9f), 0.55f),
-            (shaker.Render(Cached(Shaker), beats), 0.05f),
-            (kick.Render(Cached(Kick), beats), 0.3f));
+        var mix = Synth.MixLayers(
+            (() => melody.Render(Cached(MarimbaLead), beats), 0.42f),
+            (() => pad.Render(Cached(strings), beats, gate: 0.95f), 0.12f),
+            (() => bass.Render(Cached(walk), beats, gate: 0.9f), 0.55f),
+            (() => shaker.Render(Cached(Shaker), beats), 0.05f),
+            (() => kick.Render(Cached(Kick), beats), 0.3f));
         return Synth.Normalize(mix, 0.8f);
     }
 
@@ -1046,13 +1046,13 @@ public static class SoundBank
         var sparkle = Synth.Bell(ratio: 3.5f, index: 1.2f, ringSeconds: 0.3f);
         var drive = Synth.Voice(Waveform.Square, 0.003f, 0.08f, 0.4f, 0.04f, lowPassHz: 600f);
 
-        var mix = Synth.Mix(
-            (melody.Render(Cached(brass), beats, gate: 0.8f), 0.3f),
-            (arp.Render(Cached(sparkle), beats), 0.1f),
-            (bass.Render(Cached(drive), beats, gate: 0.7f), 0.35f),
-            (kick.Render(Cached(Kick), beats), 0.4f),
-            (snare.Render(Cached(Snare), beats), 0.2f),
-            (hat.Render(Cached(Hat), beats), 0.08f));
+        var mix = Synth.MixLayers(
+            (() => melody.Render(Cached(brass), beats, gate: 0.8f), 0.3f),
+            (() => arp.Render(Cached(sparkle), beats), 0.1f),
+            (() => bass.Render(Cached(drive), beats, gate: 0.7f), 0.35f),
+            (() => kick.Render(Cached(Kick), beats), 0.4f),
+            (() => snare.Render(Cached(Snare), beats), 0.2f),
+            (() => hat.Render(Cached(Hat), beats), 0.08f));
         return Synth.Normalize(mix, 0.8f);
     }
 
