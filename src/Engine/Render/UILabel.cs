@@ -34,15 +34,53 @@ public class UILabel : UIWidget
 
     public string text
     {
-        get => _text;
+        get
+        {
+            // a number set without a string becomes one only when someone reads it
+            if (_numberShown)
+            {
+                _text = new string(_number, 0, _numberLength);
+                _numberShown = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(_text, value) || _text == value) return;
+            if (!_numberShown && (ReferenceEquals(_text, value) || _text == value)) return;
+            _numberShown = false;
             _text = value;
             Fonts.AddText(value);
         }
     }
+
+    // a whole number shown from its own digits (a score that changes with every burst): no string per change
+    private readonly char[] _number = new char[24];
+    private int _numberLength;
+    private bool _numberShown;
+    private static bool _digitsAdded;
+
+    /// <summary>Shows <paramref name="value"/> as <c>value.ToString()</c> would write it, without making a string for it.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[24];
+        if (!value.TryFormat(digits, out int n)) { text = value.ToString(); return; }
+        digits = digits[..n];
+        if (Chars.SequenceEqual(digits)) return;
+        digits.CopyTo(_number);
+        _numberLength = n;
+        _numberShown = true;
+        if (!_digitsAdded)
+        {
+            _digitsAdded = true;
+            Fonts.AddText("0123456789-");
+        }
+        for (int i = 0; i < n; i++)
+            if (digits[i] is not ((>= '0' and <= '9') or '-')) { Fonts.AddText(text); break; }
+    }
+
+    /// <summary>What is shown: the text, or the digits of the number set last.</summary>
+    private ReadOnlySpan<char> Chars => _numberShown ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
 
     /// <summary>Width and height of the text block in UI units (approximate headless, where no font loads).</summary>
     public Vector2 Measure()
@@ -78,7 +116,7 @@ public class UILabel : UIWidget
         float scale = face != null ? fontSize / face.baseSize : 0;
         float lineW = 0;
         int n = 0;
-        var s = _text;
+        var s = Chars;
         for (int i = 0; i < s.Length; i++)
         {
             if (supportColorTags && s[i] == '<' && TrySkipTag(s, i, out int end, out _, out _)) { i = end; continue; }
@@ -111,7 +149,7 @@ public class UILabel : UIWidget
         return 0.54f;
     }
 
-    private static int NextCodepoint(string s, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
@@ -124,10 +162,10 @@ public class UILabel : UIWidget
     }
 
     /// <summary>Recognises &lt;color=#rrggbb(aa)&gt; and &lt;/color&gt; at <paramref name="at"/>.</summary>
-    private static bool TrySkipTag(string s, int at, out int end, out bool close, out Color color)
+    private static bool TrySkipTag(ReadOnlySpan<char> s, int at, out int end, out bool close, out Color color)
     {
         end = at; close = false; color = default;
-        var span = s.AsSpan(at);
+        var span = s[at..];
         if (span.StartsWith("</color>", StringComparison.OrdinalIgnoreCase)) { end = at + 7; close = true; return true; }
         if (!span.StartsWith("<color=", StringComparison.OrdinalIgnoreCase)) return false;
         int gt = span.IndexOf('>');
@@ -151,7 +189,7 @@ public class UILabel : UIWidget
     // ---- drawing -----------------------------------------------------------------------------
     internal override void Emit(in EmitContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (Chars.Length == 0) return;
         var face = Fonts.Get(font);
         if (face == null) return; // headless: nothing to draw with
         var baseCol = color * ctx.tint;
@@ -187,7 +225,7 @@ public class UILabel : UIWidget
         int line = 0;
         float x = LineStart(left, boxW, 0), y = top;
         int tagDepth = 0;
-        var s = _text;
+        var s = Chars;
         for (int i = 0; i < s.Length; i++)
         {
             if (supportColorTags && s[i] == '<' && TrySkipTag(s, i, out int end, out bool close, out var tagCol))

@@ -27,6 +27,11 @@ public class AnimatorRestore : BaseRestore
 public class PlayAni : Component
 {
     public enum AniPlay { Smile = 0, Cry = 1, Idle = 2, Wingk = 3 }
+
+    // the animator's parameter of each state, by value: an enum's own name would be boxed on every switch
+    private static readonly string[] PlayNames = { nameof(AniPlay.Smile), nameof(AniPlay.Cry), nameof(AniPlay.Idle), nameof(AniPlay.Wingk) };
+
+    private static string NameOf(AniPlay play) => (int)play >= 0 && (int)play < PlayNames.Length ? PlayNames[(int)play] : play.ToString();
     public const AniPlay Wingk = AniPlay.Wingk;
 
     public Animator? animator;
@@ -76,7 +81,7 @@ public class PlayAni : Component
 
     protected override void OnEnable()
     {
-        if (m_startPlay != AniPlay.Idle) animator?.SetBool(m_startPlay.ToString(), true);
+        if (m_startPlay != AniPlay.Idle) animator?.SetBool(NameOf(m_startPlay), true);
     }
 
     /// <summary>A one-shot: ignored for Idle and for the one running; returns to Idle after the current state's length.</summary>
@@ -86,17 +91,23 @@ public class PlayAni : Component
         LastClip = play;
         // the length is that of the state the animator is in before the switch
         float wait = animator.GetCurrentAnimatorStateInfo(0).length;
-        if (m_Play != AniPlay.Idle) animator.SetBool(m_Play.ToString(), false);
+        if (m_Play != AniPlay.Idle) animator.SetBool(NameOf(m_Play), false);
         m_Play = play;
-        animator.SetBool(play.ToString(), true);
+        animator.SetBool(NameOf(play), true);
         StartCoroutine(StopAfter(wait), nameof(StopAfter));
     }
 
     // not cancelled by a later one-shot: an earlier wait ends the later animation (kept as it behaves)
-    private IEnumerator StopAfter(float seconds)
+    // the mascot winks at every goal piece: the wait is a body from a pool, not a new iterator each time
+    private IEnumerator StopAfter(float seconds) => DelayBody.Rent(Waits.Of(seconds), _backToIdle);
+
+    private readonly Action _backToIdle;
+
+    public PlayAni() { _backToIdle = BackToIdle; }
+
+    private void BackToIdle()
     {
-        yield return new WaitForSeconds(seconds);
-        if (m_Play != AniPlay.Idle) animator?.SetBool(m_Play.ToString(), false);
+        if (m_Play != AniPlay.Idle) animator?.SetBool(NameOf(m_Play), false);
         m_Play = AniPlay.Idle;
     }
 
@@ -104,9 +115,9 @@ public class PlayAni : Component
     public void StartAni(AniPlay play)
     {
         if (animator == null) return;
-        if (m_Play != AniPlay.Idle) animator.SetBool(m_Play.ToString(), false);
+        if (m_Play != AniPlay.Idle) animator.SetBool(NameOf(m_Play), false);
         m_Play = play;
-        if (play != AniPlay.Idle) animator.SetBool(play.ToString(), true);
+        if (play != AniPlay.Idle) animator.SetBool(NameOf(play), true);
     }
 }
 

@@ -16,7 +16,7 @@ public partial class UI_ThreeMatch
         Tweens.Kill(t);
         t.localScale = Vector3.One;
         Tweens.Sequence().Append(t.DOScale(moves < 6 ? 1.5f : 1.2f, 0.1f)).Append(t.DOScale(1f, 0.05f)).SetTarget(t);
-        m_moveLabel.text = moves.ToString();
+        m_moveLabel.SetNumber(moves);
         MovesAnimationSetting(moves < 6);
     }
 
@@ -102,28 +102,90 @@ public partial class UI_ThreeMatch
         _flights.Add(flight);
     }
 
-    private IEnumerator Fly(UISprite icon, Vector3 start, Vector3 end, int sequence, bool isFood, int index, Action<int> arrived)
+    // every goal piece flies an icon: the flight is a body from a pool, not a new iterator each time
+    private IEnumerator Fly(UISprite icon, Vector3 start, Vector3 end, int sequence, bool isFood, int index, Action<int> arrived) =>
+        FlyBody.Rent(this, icon, start, end, sequence, isFood, index, arrived);
+
+    /// <summary>
+    /// The icon's flight: a curve through a random control point, turning, faster every frame (a food first
+    /// swells for 0.2 s); at the end it goes back to the pool and the goal hears of it.
+    /// </summary>
+    private sealed class FlyBody : RoutineBody
     {
-        var control = new Vector3(Rng.Range(-1f, 1f), (start.Y + end.Y) * 0.5f, 0.1f);
-        float v = MathF.Max(0.025f - 0.003f * sequence, 0f), t = 0f;
-        var tr = icon.transform;
-        tr.localEulerAngles = Vector3.Zero;
-        tr.position = start;
-        if (isFood)
+        private static readonly RoutineBodyPool<FlyBody> Pool = new();
+        private static readonly WaitForSeconds FoodSwell = new(0.2f);
+
+        private UI_ThreeMatch _hud = null!;
+        private UISprite _icon = null!;
+        private Vector3 _start, _end, _control;
+        private int _sequence, _index;
+        private bool _isFood;
+        private Action<int> _arrived = null!;
+        private float _v, _t;
+        private byte _step;
+
+        public static FlyBody Rent(UI_ThreeMatch hud, UISprite icon, Vector3 start, Vector3 end, int sequence, bool isFood, int index, Action<int> arrived)
         {
-            tr.DOScale(1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
-            yield return new WaitForSeconds(0.2f);
+            var b = Pool.Rent();
+            b._hud = hud;
+            b._icon = icon;
+            b._start = start;
+            b._end = end;
+            b._sequence = sequence;
+            b._isFood = isFood;
+            b._index = index;
+            b._arrived = arrived;
+            b._step = 0;
+            return b;
         }
-        while (true)
+
+        public override bool MoveNext()
         {
-            v += Time.deltaTime * 0.01f;
-            t += v;
-            tr.localEulerAngles = new Vector3(0, 0, t * 360f);
-            float u = MathF.Min(t, 1f), a = 1 - u;
-            tr.position = a * a * start + 2 * a * u * control + u * u * end;
-            if (t > 1f) break;
-            yield return null;
+            var tr = _icon.transform;
+            switch (_step)
+            {
+                case 0:
+                    _control = new Vector3(Rng.Range(-1f, 1f), (_start.Y + _end.Y) * 0.5f, 0.1f);
+                    _v = MathF.Max(0.025f - 0.003f * _sequence, 0f);
+                    _t = 0f;
+                    tr.localEulerAngles = Vector3.Zero;
+                    tr.position = _start;
+                    _step = 1;
+                    if (_isFood)
+                    {
+                        tr.DOScale(1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
+                        Current = FoodSwell;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    Current = null;
+                    _v += Time.deltaTime * 0.01f;
+                    _t += _v;
+                    tr.localEulerAngles = new Vector3(0, 0, _t * 360f);
+                    float u = MathF.Min(_t, 1f), a = 1 - u;
+                    tr.position = a * a * _start + 2 * a * u * _control + u * u * _end;
+                    if (_t <= 1f) return true; // the next frame
+                    _step = 2;
+                    _hud.Landed(_icon, _index, _arrived);
+                    return false;
+                default:
+                    return false;
+            }
         }
+
+        protected override void Ended()
+        {
+            _hud = null!;
+            _icon = null!;
+            _arrived = null!;
+            Current = null;
+            Pool.Return(this);
+        }
+    }
+
+    private void Landed(UISprite icon, int index, Action<int> arrived)
+    {
         ObjectPool.Instance?.Restore(icon.gameObject);
         int at = LoadedMissionItemTemps.IndexOf(icon);
         if (at >= 0) { LoadedMissionItemTemps.RemoveAt(at); if (at < _flights.Count) _flights.RemoveAt(at); }

@@ -159,7 +159,7 @@ public partial class UI_ThreeMatch : UI_Base
         if (m_scoreLabel != null)
         {
             _scoreShown = score;
-            _showScore ??= () => { if (m_scoreLabel != null) m_scoreLabel.text = _scoreShown.ToString(); };
+            _showScore ??= () => m_scoreLabel?.SetNumber(_scoreShown);
             var t = m_scoreLabel.transform;
             Tweens.Kill(t);
             t.localScale = Vector3.One;
@@ -237,9 +237,12 @@ public partial class UI_ThreeMatch : UI_Base
 
     private Action RestoreOf(ObjectPool pool, GameObject go)
     {
-        if (!_restores.TryGetValue(go, out var back)) _restores[go] = back = () => pool.Restore(go);
+        if (!_restores.TryGetValue(go, out var back)) _restores[go] = back = MakeRestore(pool, go);
         return back;
     }
+
+    // apart from the look-up: a lambda there would make its captured pair on every call, found or not
+    private static Action MakeRestore(ObjectPool pool, GameObject go) => () => pool.Restore(go);
 
     /// <summary>The floating score's colour and its darker bottom by piece colour.</summary>
     public static (Color top, Color bottom) ScoreColors(ColorType color) => color switch

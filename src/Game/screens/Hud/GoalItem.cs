@@ -41,7 +41,11 @@ public class GoalItem : Component
         if (m_Label != null)
         {
             m_Label.gameObject.SetActive(!done);
-            if (!done) m_Label.text = per ? num + "%" : num.ToString();
+            if (!done)
+            {
+                if (per) m_Label.text = num + "%";
+                else m_Label.SetNumber(num);
+            }
         }
         m_Check?.SetActive(done);
     }

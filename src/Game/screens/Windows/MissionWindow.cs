@@ -204,9 +204,13 @@ public class MissionWindow : BackBaseWindow
         _ => "",
     };
 
+    // the piece pictures of the colour goals, made once: every goal piece's icon asks for one
+    private static readonly string[] NormalPictures =
+        { "Item_Normal_1", "Item_Normal_2", "Item_Normal_3", "Item_Normal_4", "Item_Normal_5", "Item_Normal_6" };
+
     private static string? BoardPicture(MissionKind kind) => kind switch
     {
-        >= MissionKind.Red and <= MissionKind.Orange => "Item_Normal_" + (int)kind,
+        >= MissionKind.Red and <= MissionKind.Orange => NormalPictures[(int)kind - 1],
         MissionKind.Donut => "Item_Donut",
         MissionKind.Spiral => "Item_Spiral",
         MissionKind.Rainbow => "Item_Rainbow",
