@@ -1,18 +1,12 @@
 using Threematch.Engine;
 
-namespace Threematch.Engine.Tests;
+namespace Threematch.App.Tests;
 
-/// <summary>A test that opens a real window; skipped only where there is no display at all.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "no display (DISPLAY unset): run the tests through tools/test.sh, which starts Xvfb";
-    }
-}
-
-/// <summary>What the window puts on the GPU when: the page a frame draws at once, the other pages a step a frame after the first.</summary>
+/// <summary>
+/// What the window puts on the GPU when: the page a frame draws at once, the other pages a step a frame after the
+/// first. Here with the other window tests, which run one at a time: a second window on the display would take the
+/// focus from theirs and pause their game.
+/// </summary>
 public class WindowUploadTests : IDisposable
 {
     private readonly RaylibBackend _window = new();
@@ -30,7 +24,7 @@ public class WindowUploadTests : IDisposable
         Runtime.Init(new HeadlessBackend());
     }
 
-    [WindowFact]
+    [DisplayFact]
     public void The_first_frame_uploads_only_the_page_it_draws_and_the_other_pages_follow_a_step_a_frame()
     {
         // two sprites too large to share a page, the small one drawn beside the first
