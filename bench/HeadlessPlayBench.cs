@@ -13,6 +13,7 @@ public class HeadlessPlayBench
 {
     private MatchManager _match = null!;
     private readonly List<(Board, Board)> _moves = new();
+    private readonly List<Board> _to = new(4);
     private long _frames, _turns, _ticks;
     private string _data = "";
 
@@ -42,7 +43,8 @@ public class HeadlessPlayBench
             for (int x = 0; x < MatchDefine.MaxX; x++)
             {
                 var from = _match.GetBoard(x, y)!;
-                foreach (var to in _match.GetCanSwitching(from)) _moves.Add((from, to));
+                // into one list used again, so what shows is the game's own
+                foreach (var to in _match.GetCanSwitching(from, _to)) _moves.Add((from, to));
             }
         var (a, b) = _moves[(int)(_turns * 7 % _moves.Count)];
         BenchField.Swipe(a, b);

@@ -19,7 +19,8 @@ public class PlayFrameBench
     public void Setup()
     {
         _match = BenchField.StartStage1(12345);
-        for (int i = 0; i < 3000; i++) Frame(); // warm: about 30 turns, pools at their size
+        // warm: about 200 turns, the pools near their size (a rarer peak of specials at once may still add to them)
+        for (int i = 0; i < 20_000; i++) Frame();
     }
 
     [Benchmark]
@@ -77,7 +78,8 @@ public class BombPairFrameBench
     public void Setup()
     {
         _match = BenchField.StartStage1(4242);
-        for (int i = 0; i < 3000; i++) Frame(); // warm: a dozen blasts, pools and effects at their size
+        // warm: about 50 blasts, the pools and effects near their size
+        for (int i = 0; i < 20_000; i++) Frame();
     }
 
     [Benchmark]

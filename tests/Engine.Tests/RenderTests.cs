@@ -221,6 +221,36 @@ public class RenderTests : HeadlessTest
     }
 
     [Fact]
+    public void A_sprite_stored_at_half_keeps_its_size_and_holds_its_picture_averaged_down()
+    {
+        Atlas.PaintHeadless = true;
+        // left half opaque red, right half clear; a 5-pixel-high column so the odd last row repeats its edge
+        Atlas.Register("Half", 8, 5, c => c.FillRect(0, 0, 4, 5, Color.Red), storeHalf: true);
+        Atlas.Register("Full", 8, 5, c => c.FillRect(0, 0, 4, 5, Color.Red));
+        Atlas.Build();
+        Atlas.TryGet("Half", out var half);
+        Atlas.TryGet("Full", out var full);
+        Assert.Equal((8, 5), (half.width, half.height));          // drawn as large as painted
+        Assert.Equal(full.worldSize, half.worldSize);
+        Assert.Equal((4, 3), (half.texelWidth, half.texelHeight)); // but only half on the page
+        var page = half.texture!;
+        Assert.Equal(half.pageX + 4, half.u1 * page.width, 3);
+        Assert.Equal(half.pageY + 3, half.v1 * page.height, 3);
+        var px = page.pixels!;
+        int at(int x, int y) => ((half.pageY + y) * page.width + half.pageX + x) * 4;
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, px[at(1, 2)..(at(1, 2) + 4)]); // all four red: red
+        Assert.Equal(0, px[at(2, 0) + 3]);                                          // all four clear: clear
+        // a clear neighbour lowers alpha but lends no colour of its own (no dark fringe)
+        Atlas.Register("Edge", 4, 2, c => c.FillRect(0, 0, 1, 2, Color.Red), storeHalf: true);
+        Atlas.Build();
+        Atlas.TryGet("Edge", out var edge);
+        int e = ((edge.pageY) * edge.texture!.width + edge.pageX) * 4;
+        Assert.Equal(new byte[] { 255, 0, 0, 128 }, edge.texture.pixels![e..(e + 4)]);
+
+        Assert.Throws<ArgumentException>(() => Atlas.Register("Framed", 64, 64, c => { }, new SpriteBorder(20), storeHalf: true));
+    }
+
+    [Fact]
     public void Draw_list_builds_without_allocating_once_warm()
     {
         Atlas.Register("Dot", 16, 16, c => c.Clear(Color.White));

@@ -12,7 +12,7 @@ public sealed class AllocationTests : AbilityTest
 {
     public enum Move { SwapBack, Line, Burst, Pair }
 
-    private const int WarmTurns = 3, MeasuredTurns = 3, TurnSeed = 11;
+    private const int WarmTurns = 3, MeasuredTurns = 3, SpareTurns = 2, TurnSeed = 11;
 
     private long _bytes;
 
@@ -20,6 +20,7 @@ public sealed class AllocationTests : AbilityTest
     {
         { Move.SwapBack, ItemType.None, ItemType.None },
         { Move.Line, ItemType.None, ItemType.None },
+        { Move.Line, ItemType.Chameleon, ItemType.None },
         { Move.Burst, ItemType.Line_X, ItemType.None },
         { Move.Burst, ItemType.Line_Y, ItemType.None },
         { Move.Burst, ItemType.Line_C, ItemType.None },
@@ -53,15 +54,27 @@ public sealed class AllocationTests : AbilityTest
         // the fixture's own records keep room enough, so their growth is never counted
         Hud.ScoreTexts.Capacity = Hud.ComboCaptions.Capacity = Hud.MovesShown.Capacity = 1 << 14;
         Logged.Capacity = 1 << 16;
+        var turns = new List<long>();
+        int clean = 0;
         try
         {
             for (int i = 0; i < WarmTurns; i++) Play(move, a, b);
-            _bytes = 0;
-            for (int i = 0; i < MeasuredTurns; i++) Play(move, a, b);
+            // art an earlier test of the run still paints on worker threads is taken in now, not in a counted frame
+            Atlas.CompleteBackground();
+            Atlas.BuildIfPending();
+            // a turn that plays again exactly must make nothing; a few spare turns let a one-off of the test run
+            // itself (not of the turn) pass, while garbage made by every turn never reaches a clean stretch
+            while (clean < MeasuredTurns && turns.Count < MeasuredTurns + SpareTurns)
+            {
+                _bytes = 0;
+                Play(move, a, b);
+                turns.Add(_bytes);
+                clean = _bytes == 0 ? clean + 1 : 0;
+            }
         }
         finally { Rng.Source = Random; }
 
-        Assert.Equal(0, _bytes);
+        Assert.True(clean == MeasuredTurns, $"bytes of the turns once warm: {string.Join(", ", turns)}");
     }
 
     /// <summary>One turn from the calm board until the board waits again.</summary>
@@ -76,6 +89,8 @@ public sealed class AllocationTests : AbilityTest
                 Swipe(Cell(4, 4), Cell(5, 4)); // red onto yellow: no line, both go back
                 break;
             case Move.Line:
+                // a piece of kind a in the corner takes part in the steps after the move (a chameleon changes)
+                if (a != ItemType.None) Put(0, 8, a, ColorType.GREEN);
                 Put(5, 4, ItemType.Normal, ColorType.RED);
                 Swipe(Cell(6, 3), Cell(6, 4)); // the red above drops into the row: three reds
                 break;

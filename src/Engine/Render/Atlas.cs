@@ -11,6 +11,11 @@ public sealed class SpriteInfo
     /// <summary>Size in pixels as painted.</summary>
     public int width { get; internal set; }
     public int height { get; internal set; }
+    /// <summary>Size in pixels on its page: half the painted size for a sprite stored at half.</summary>
+    public int texelWidth => storedAtHalf ? (width + 1) / 2 : width;
+    public int texelHeight => storedAtHalf ? (height + 1) / 2 : height;
+    /// <summary>Kept on its page at half the painted size (see <see cref="Atlas.Register"/>).</summary>
+    public bool storedAtHalf { get; internal set; }
     /// <summary>Nine-slice borders in pixels (zero for plain sprites).</summary>
     public SpriteBorder border { get; internal set; }
     public float pixelsPerUnit { get; internal set; } = 100f;
@@ -83,17 +88,21 @@ public static class Atlas
     /// <summary>
     /// Registers (or replaces) a sprite painted by code. Takes effect at the next <see cref="Build"/>.
     /// Painters run side by side, so one may only draw into the canvas it is given.
+    /// <paramref name="storeHalf"/> keeps a plain sprite (no borders) on its page at half the painted size, the
+    /// painting averaged down: for art painted large for big windows that the default one only ever draws at under
+    /// 0.7 of its size, where the page's smaller level was all that was sampled anyway.
     /// </summary>
-    public static void Register(string name, int width, int height, Action<Canvas> paint, SpriteBorder border = default, float pixelsPerUnit = 100f)
+    public static void Register(string name, int width, int height, Action<Canvas> paint, SpriteBorder border = default, float pixelsPerUnit = 100f, bool storeHalf = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(paint);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size");
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        if (storeHalf && !border.IsZero) throw new ArgumentException($"sprite '{name}' has borders: it cannot be stored at half", nameof(storeHalf));
         CompleteBackground(); // a painter replaced while it runs would be marked painted with the old one
         if (Entries.TryGetValue(name, out var e))
         {
-            if (e.info.width != width || e.info.height != height) e.placed = false;
+            if (e.info.width != width || e.info.height != height || e.info.storedAtHalf != storeHalf) e.placed = false;
             e.paint = paint;
             e.painted = false;
         }
@@ -106,6 +115,7 @@ public static class Atlas
         e.info.height = height;
         e.info.border = border;
         e.info.pixelsPerUnit = pixelsPerUnit;
+        e.info.storedAtHalf = storeHalf;
         _pending = true;
         MissingLogged.Remove(name);
     }
@@ -238,8 +248,8 @@ public static class Atlas
         float tw = page.width, th = page.height;
         info.u0 = info.pageX / tw;
         info.v0 = info.pageY / th;
-        info.u1 = (info.pageX + info.width) / tw;
-        info.v1 = (info.pageY + info.height) / th;
+        info.u1 = (info.pageX + info.texelWidth) / tw;
+        info.v1 = (info.pageY + info.texelHeight) / th;
     }
 
     /// <summary>
@@ -276,6 +286,12 @@ public static class Atlas
             var canvas = new Canvas(info.width, info.height, buffer);
             try { todo[i].paint(canvas); }
             catch (Exception ex) { errors[i] = $"painting sprite '{info.name}' failed: {ex.Message}"; }
+            byte[]? halfBuffer = null;
+            if (info.storedAtHalf)
+            {
+                halfBuffer = canvases.Rent(info.texelWidth * info.texelHeight * 4);
+                canvas = Halve(canvas, halfBuffer);
+            }
             var page = info.texture!;
             var pixels = page.pixels;
             if (pixels != null)
@@ -285,13 +301,14 @@ public static class Atlas
             else
             {
                 // off the managed heap, and given back the moment it is on the GPU
-                int w = info.width + Padding * 2, h = info.height + Padding * 2;
+                int w = info.texelWidth + Padding * 2, h = info.texelHeight + Padding * 2;
                 WaitForRoom(w * h * 4L);
                 var patch = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
                 Blit(canvas, patch, w, Padding, Padding, premultiply: true);
                 lock (page) page.Patch(info.pageX - Padding, info.pageY - Padding, w, h, (nint)patch);
             }
             canvases.Return(buffer);
+            if (halfBuffer != null) canvases.Return(halfBuffer);
         });
         return errors;
     }
@@ -341,7 +358,7 @@ public static class Atlas
 
     private static void Place(Entry e)
     {
-        int w = e.info.width + Padding * 2, h = e.info.height + Padding * 2;
+        int w = e.info.texelWidth + Padding * 2, h = e.info.texelHeight + Padding * 2;
         Page? bestPage = null; int bestShelf = -1, bestWaste = int.MaxValue;
         foreach (var p in PageList)
         {
@@ -413,6 +430,37 @@ public static class Atlas
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The canvas at half its size, each pixel the average of the two by two it covers as the GPU averages a
+    /// smaller level: colour weighted by alpha (an odd last row or column repeats its edge).
+    /// </summary>
+    internal static Canvas Halve(Canvas c, byte[] buffer)
+    {
+        int hw = (c.width + 1) / 2, hh = (c.height + 1) / 2;
+        Array.Clear(buffer, 0, hw * hh * 4);
+        var half = new Canvas(hw, hh, buffer);
+        var src = c.pixels;
+        for (int y = 0; y < hh; y++)
+            for (int x = 0; x < hw; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int i = (Math.Min(2 * y + dy, c.height - 1) * c.width + Math.Min(2 * x + dx, c.width - 1)) * 4;
+                        int pa = src[i + 3];
+                        r += src[i] * pa; g += src[i + 1] * pa; b += src[i + 2] * pa; a += pa;
+                    }
+                if (a == 0) continue;
+                int o = (y * hw + x) * 4;
+                buffer[o] = (byte)((r + a / 2) / a);
+                buffer[o + 1] = (byte)((g + a / 2) / a);
+                buffer[o + 2] = (byte)((b + a / 2) / a);
+                buffer[o + 3] = (byte)((a + 2) / 4);
+            }
+        return half;
     }
 
     /// <summary>An RGBA pixel (alpha the top byte on a little-endian machine) with its colour scaled by its alpha.</summary>

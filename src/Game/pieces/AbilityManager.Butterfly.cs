@@ -76,48 +76,7 @@ public partial class AbilityManager
     /// One flight: pick and reserve the target, then fly to it in 1 s, shrinking from 2 to 1 and swaying to one
     /// side and back; the sequence's end is the arrival. Without a target nothing flies.
     /// </summary>
-    public IEnumerator Co_Ability_Butterfly(Board start, ColorType color, ItemType carried)
-    {
-        bool jam = start.m_IsJamBoard;
-        var target = GetFlyTargetBoard(jam);
-        if (target == null) yield break;
-
-        var fly = start.CreateItem(ItemType.Butterfly, color) as ButterFlyItem;
-        fly?.Animation_Fly();
-        if (fly != null) Effects?.ButterflyEffect(fly.transform, color);
-        Sound("butterfly_ready");
-        Reserve(target, true);
-        if (fly == null)
-        {
-            // no piece to show: the arrival still comes when the flight would have ended
-            yield return Wait(ButterflyFlightTime);
-            ButterflyArrived(null, target, color, carried, jam);
-            yield break;
-        }
-
-        var t = fly.transform;
-        var from = t.position + new Vector3(0f, 0f, -1f);
-        t.position = from;
-        var to = target.GetBoardPos() + new Vector3(0f, 0f, -1f);
-        var d = to - from;
-        t.localEulerAngles = new Vector3(0f, 0f, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI - 90f);
-        // the sprite faces left: mirrored on flights to the right
-        float facing = d.X < 0f ? 1f : -1f;
-        t.localScale = Facing(facing, ButterflyStartScale);
-        var flat = new Vector2(d.X, d.Y);
-        var side = flat.LengthSquared() > 0f ? Vector2.Normalize(new Vector2(-flat.Y, flat.X)) : Vector2.Zero;
-        var p = new Vector3(side.X, side.Y, 0f);
-
-        var seq = Tweens.Sequence().SetTarget(t);
-        seq.Append(t.DOScale(Facing(facing, ButterflyMidScale), 0.5f).SetEase(Ease.OutCubic));
-        seq.Append(t.DOScale(Facing(facing, 1f), 0.5f).SetEase(Ease.InCubic));
-        seq.Insert(0f, t.DOBlendableMoveBy(d, ButterflyFlightTime).SetEase(Ease.Linear));
-        seq.Insert(0f, t.DOBlendableMoveBy(p * 0.5f, 0.25f));
-        seq.Insert(0.25f, t.DOBlendableMoveBy(-p, 0.5f));
-        seq.Insert(0.75f, t.DOBlendableMoveBy(p * 0.5f, 0.25f));
-        seq.OnComplete(() => ButterflyArrived(fly, target, color, carried, jam));
-        yield return null;
-    }
+    public IEnumerator Co_Ability_Butterfly(Board start, ColorType color, ItemType carried) => ButterflyBody.Rent(this, start, color, carried);
 
     private static Vector3 Facing(float facing, float s) => new(facing * s, s, s);
 
@@ -125,28 +84,37 @@ public partial class AbilityManager
     /// The butterfly landed: the target is free again (with jam, when it came from jam) and bursts; a carried
     /// line or cross fires from it, a carried bomb blasts around it first and bursts it at the blast.
     /// </summary>
-    private void ButterflyArrived(ButterFlyItem? fly, Board target, ColorType color, ItemType carried, bool jam)
+    private void ButterflyArrived(ButterflyFlight flight)
     {
+        var target = flight.Target;
         Reserve(target, false);
-        if (jam) target.JamPanelCreate(0f);
-        if (carried == ItemType.Bomb)
+        if (flight.Jam) target.JamPanelCreate(0f);
+        if (flight.Carried == ItemType.Bomb)
         {
             Reserve(target, true);
-            StartCoroutine(Co_Ability_Bomb(target, fly, 1, () =>
-            {
-                Reserve(target, false);
-                target.Brust(false, 0f, true, true);
-                Land(fly);
-            }));
+            StartCoroutine(Co_Ability_Bomb(target, flight.Fly, 1, flight.BombDone));
             return;
         }
         target.Brust(false, 0f, true, true);
-        switch (carried)
+        switch (flight.Carried)
         {
-            case ItemType.Line_X: StartCoroutine(Co_Ability_LineX(target, color)); break;
-            case ItemType.Line_Y: StartCoroutine(Co_Ability_LineY(target, color)); break;
-            case ItemType.Line_C: StartCoroutine(Co_Ability_Cross(target, color)); break;
+            case ItemType.Line_X: StartCoroutine(Co_Ability_LineX(target, flight.Color)); break;
+            case ItemType.Line_Y: StartCoroutine(Co_Ability_LineY(target, flight.Color)); break;
+            case ItemType.Line_C: StartCoroutine(Co_Ability_Cross(target, flight.Color)); break;
         }
+        var fly = flight.Fly;
+        flight.Release();
+        Land(fly);
+    }
+
+    /// <summary>The carried bomb's blast started: the target bursts and the butterfly lands.</summary>
+    private void ButterflyBombDone(ButterflyFlight flight)
+    {
+        var target = flight.Target;
+        var fly = flight.Fly;
+        flight.Release();
+        Reserve(target, false);
+        target.Brust(false, 0f, true, true);
         Land(fly);
     }
 
@@ -177,9 +145,14 @@ public partial class AbilityManager
     /// </summary>
     public Board? GetFlyTargetBoard(bool jam)
     {
-        var list = FlyTargets(jam, new List<Board>());
-        return list.Count == 0 ? null : list[Rng.Range(0, list.Count)];
+        var list = FlyTargets(jam, _flyTargets);
+        var target = list.Count == 0 ? null : list[Rng.Range(0, list.Count)];
+        list.Clear();
+        return target;
     }
+
+    // every flight picks its target from this list, emptied again at once
+    private readonly List<Board> _flyTargets = new();
 
     /// <summary>The candidate list <see cref="GetFlyTargetBoard"/> draws from, appended to <paramref name="list"/>.</summary>
     public List<Board> FlyTargets(bool jam, List<Board> list)

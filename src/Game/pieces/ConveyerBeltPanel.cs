@@ -239,12 +239,61 @@ public partial class ConveyerBeltPanel : Panel
         float lift = Lift(m_Info!.Dir_In);
         var o = SideOffset(m_Info.Dir_In, MatchDefine.BoardWidth);
         copy.transform.position = cell.GetBoardPos() + new Vector3(o, lift);
-        Slide(copy, cell.GetBoardPos() + new Vector3(0, 0, lift)).OnComplete(() =>
-        {
-            Land(copy);
-            complete?.Invoke();
-        });
+        _sliding = copy;
+        _slideComplete = complete;
+        Slide(copy, cell.GetBoardPos() + new Vector3(0, 0, lift)).OnComplete(_slideDone);
         PlayEffect();
+    }
+
+    // A belt cell moves one piece per move, and the step waits for every cell before the next: what a slide
+    // lands with is kept on the cell, and its calls are made once, not as closures per move.
+    private Item? _sliding, _incoming, _leaving;
+    private Action? _slideComplete, _endComplete;
+    private int _endPending;
+    private readonly Action _slideDone, _incomingDone, _leavingDone;
+
+    public ConveyerBeltPanel()
+    {
+        _slideDone = OnSlideDone;
+        _incomingDone = OnIncomingDone;
+        _leavingDone = OnLeavingDone;
+    }
+
+    private void OnSlideDone()
+    {
+        var item = _sliding!;
+        var complete = _slideComplete;
+        _sliding = null;
+        _slideComplete = null;
+        Land(item);
+        complete?.Invoke();
+    }
+
+    private void OnIncomingDone()
+    {
+        var incoming = _incoming!;
+        _incoming = null;
+        Land(incoming);
+        EndDone();
+    }
+
+    private void OnLeavingDone()
+    {
+        var leaving = _leaving!;
+        _leaving = null;
+        // a copy of it has entered the Start already; this one goes back to the pool
+        var cell = m_Board!;
+        if (cell.CoveyerItem == leaving) cell.CoveyerItem = null;
+        leaving.Destroy();
+        EndDone();
+    }
+
+    private void EndDone()
+    {
+        if (--_endPending != 0) return;
+        var complete = _endComplete;
+        _endComplete = null;
+        complete?.Invoke();
     }
 
     private void MoveMid(Action? complete)
@@ -255,11 +304,9 @@ public partial class ConveyerBeltPanel : Panel
         if (item == null) { complete?.Invoke(); return; }
         cell.m_Item = item;
         item.m_Board = cell;
-        Slide(item, cell.GetBoardPos()).OnComplete(() =>
-        {
-            Land(item);
-            complete?.Invoke();
-        });
+        _sliding = item;
+        _slideComplete = complete;
+        Slide(item, cell.GetBoardPos()).OnComplete(_slideDone);
     }
 
     // Both the incoming piece and the leaving one must have ended before the cell reports its move done, so
@@ -268,41 +315,30 @@ public partial class ConveyerBeltPanel : Panel
     {
         var cell = m_Board!;
         float lift = Lift(m_Info!.Dir_Out);
-        int pending = 1;
-        void Done()
-        {
-            if (--pending == 0) complete?.Invoke();
-        }
+        _endPending = 1;
+        _endComplete = complete;
         var incoming = Feeder?.CoveyerItem;
         if (incoming != null)
         {
-            pending++;
+            _endPending++;
             cell.m_Item = incoming;
             incoming.m_Board = cell;
             var p = incoming.transform.position;
             incoming.transform.position = new Vector3(p.X, p.Y, p.Z + lift);
-            Slide(incoming, cell.GetBoardPos() + new Vector3(0, 0, lift)).OnComplete(() =>
-            {
-                Land(incoming);
-                Done();
-            });
+            _incoming = incoming;
+            Slide(incoming, cell.GetBoardPos() + new Vector3(0, 0, lift)).OnComplete(_incomingDone);
         }
         var leaving = cell.CoveyerItem;
         if (leaving != null)
         {
-            pending++;
+            _endPending++;
             var p = leaving.transform.position;
             leaving.transform.position = new Vector3(p.X, p.Y, p.Z + lift);
             var o = SideOffset(m_Info.Dir_Out, MatchDefine.BoardWidth);
-            Slide(leaving, cell.GetBoardPos() + new Vector3(o, lift)).OnComplete(() =>
-            {
-                // a copy of it has entered the Start already; this one goes back to the pool
-                if (cell.CoveyerItem == leaving) cell.CoveyerItem = null;
-                leaving.Destroy();
-                Done();
-            });
+            _leaving = leaving;
+            Slide(leaving, cell.GetBoardPos() + new Vector3(o, lift)).OnComplete(_leavingDone);
         }
-        Done();
+        EndDone();
         PlayEffect();
     }
 

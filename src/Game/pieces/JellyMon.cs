@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Threematch.Engine;
 using Threematch.Engine.Tweening;
@@ -136,12 +135,7 @@ public class JellyMon : NormalItem
     }
 
     /// <summary>Bursts, beams and blasts pass over a jelly monster: the cell never bursts it, and it never completes.</summary>
-    public override void Brust(Action? complete) => StartCoroutine(OneFrame());
-
-    private static IEnumerator OneFrame()
-    {
-        yield return null;
-    }
+    public override void Brust(Action? complete) => StartCoroutine(Co_OneFrame());
 
     /// <summary>A jelly monster counts for no goal.</summary>
     public override void MissionApply() => m_MissionApplied = true;

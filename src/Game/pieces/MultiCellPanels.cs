@@ -139,7 +139,71 @@ public class JewelTreePanel : CellPanel
         StartCoroutine(Co_JewelProcess(complete));
     }
 
-    public IEnumerator Co_JewelProcess(Complete? complete)
+    // every hit on the tree starts it: a body from a pool, not a new iterator per hit
+    public IEnumerator Co_JewelProcess(Complete? complete) => JewelBody.Rent(this, complete);
+
+    /// <summary>A jewel grows, 0.2 s, the sound, 0.3 s, the throw when the tree is full, then the hit is refused.</summary>
+    private sealed class JewelBody : RoutineBody
+    {
+        private static readonly RoutineBodyPool<JewelBody> Pool = new();
+
+        private JewelTreePanel _tree = null!;
+        private Complete? _complete;
+        private byte _step;
+
+        public static JewelBody Rent(JewelTreePanel tree, Complete? complete)
+        {
+            var b = Pool.Rent();
+            b._tree = tree;
+            b._complete = complete;
+            b._step = 0;
+            return b;
+        }
+
+        public override bool MoveNext()
+        {
+            var tree = _tree;
+            switch (_step)
+            {
+                case 0:
+                    tree.GrowJewel();
+                    _step = 1;
+                    Current = Waits.Of(0.2f);
+                    return true;
+                case 1:
+                    Sound("cre_candy2");
+                    _step = 2;
+                    Current = Waits.Of(0.3f);
+                    return true;
+                case 2:
+                    _step = 3;
+                    if (tree.JewelCnt >= Jewels && tree.m_Board != null)
+                    {
+                        Current = tree.Throw(tree.m_Board);
+                        return true;
+                    }
+                    goto case 3;
+                case 3:
+                    _step = 4;
+                    Current = null;
+                    tree.isCo_Jewel = false;
+                    _complete?.Invoke(false, tree);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Ended()
+        {
+            _tree = null!;
+            _complete = null;
+            Current = null;
+            Pool.Return(this);
+        }
+    }
+
+    private void GrowJewel()
     {
         isCo_Jewel = true;
         int n = m_ListJewel.Count;
@@ -158,12 +222,6 @@ public class JewelTreePanel : CellPanel
             }
         }
         JewelCnt++;
-        yield return Waits.Of(0.2f);
-        Sound("cre_candy2");
-        yield return Waits.Of(0.3f);
-        if (JewelCnt >= Jewels && m_Board != null) yield return Throw(m_Board);
-        isCo_Jewel = false;
-        complete?.Invoke(false, this);
     }
 
     private IEnumerator Throw(Board cell)

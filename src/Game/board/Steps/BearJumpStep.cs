@@ -102,12 +102,7 @@ public sealed class BearJumpStep : BaseStep
             .Insert(0f, bt.DOMove2D(new Vector2(to.X, to.Y), JumpTime).SetEase(Ease.InOutBack))
             .Insert(0.1f, bt.DOScaleX(0.9f, 0.1f).SetEase(Ease.OutQuart))
             .Insert(0.4f, bt.DOScaleX(1f, 0.1f).SetEase(Ease.OutQuart))
-            .OnComplete(() =>
-            {
-                cell.m_MatchingCheck = true;
-                top.m_MatchingCheck = true;
-                complete();
-            });
+            .OnComplete(CellsDone.Of(cell, top, complete));
     }
 
     /// <summary>Every jelly bear on the board becomes a plain piece of its colour (not counted for the goal).</summary>

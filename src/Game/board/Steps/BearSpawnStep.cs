@@ -103,10 +103,6 @@ public sealed class BearSpawnStep : BaseStep
             return;
         }
         bear.transform.localScale = System.Numerics.Vector3.Zero;
-        bear.transform.DOScale(1f, GrowTime).SetEase(Ease.OutBack).OnComplete(() =>
-        {
-            cell.m_MatchingCheck = true;
-            complete();
-        });
+        bear.transform.DOScale(1f, GrowTime).SetEase(Ease.OutBack).OnComplete(CellsDone.Of(cell, null, complete));
     }
 }

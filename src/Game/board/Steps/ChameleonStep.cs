@@ -50,24 +50,65 @@ public sealed class ChameleonStep : BaseStep
         Shine(p);
         p.SetSprite((int)p.m_Color + ChameleonItem.ChangingLook);
         var sr = p.m_SpriteRender;
+        var change = Change.Rent(cell, p, sr, complete);
         var seq = Tweens.Sequence();
         if (sr != null) seq.Append(sr.DOColor(new Color(1f, 1f, 1f, 0f), FadeTime));
         else seq.AppendInterval(FadeTime);
-        seq.AppendCallback(() =>
-        {
-            Shine(p);
-            p.SetColorRandomOther();
-            p.SetSprite((int)p.m_Color + ChameleonItem.ChangingLook);
-        });
+        seq.AppendCallback(change.Recolour);
         if (sr != null) seq.Append(sr.DOColor(Color.White, FadeTime));
         else seq.AppendInterval(FadeTime);
-        seq.OnComplete(() =>
+        seq.OnComplete(change.Done);
+    }
+
+    /// <summary>
+    /// One chameleon's change, with its two calls made once per record: every chameleon changes after every move,
+    /// and closures per change would be garbage then. A change whose sequence is killed is simply dropped.
+    /// </summary>
+    private sealed class Change
+    {
+        private static readonly Stack<Change> Free = new();
+
+        private Board _cell = null!;
+        private Item _piece = null!;
+        private SpriteRenderer? _sr;
+        private Action _complete = null!;
+        public readonly Action Recolour, Done;
+
+        private Change()
         {
-            if (sr != null) sr.color = Color.White;
-            p.SetSprite((int)p.m_Color - 1);
-            cell.m_MatchingCheck = true;
-            complete();
-        });
+            Recolour = () =>
+            {
+                Shine(_piece);
+                _piece.SetColorRandomOther();
+                _piece.SetSprite((int)_piece.m_Color + ChameleonItem.ChangingLook);
+            };
+            Done = () =>
+            {
+                var cell = _cell;
+                var p = _piece;
+                var sr = _sr;
+                var complete = _complete;
+                _cell = null!;
+                _piece = null!;
+                _sr = null;
+                _complete = null!;
+                Free.Push(this);
+                if (sr != null) sr.color = Color.White;
+                p.SetSprite((int)p.m_Color - 1);
+                cell.m_MatchingCheck = true;
+                complete();
+            };
+        }
+
+        public static Change Rent(Board cell, Item piece, SpriteRenderer? sr, Action complete)
+        {
+            var c = Free.Count > 0 ? Free.Pop() : new Change();
+            c._cell = cell;
+            c._piece = piece;
+            c._sr = sr;
+            c._complete = complete;
+            return c;
+        }
     }
 
     private static void Shine(Item p) => EffectManager.Instance?.GetDefaultEffect()?.SwitchEffect(p.gameObject, 0);

@@ -76,7 +76,8 @@ public sealed class IceCreamStep : BaseStep
             {
                 var p = stack[j];
                 if (p is not (IceCreamPanel or IceCreamCreatorPanel)) continue;
-                foreach (var target in GetCopyPossibleNeighbor(cell)) List_Entry.Add((p, target));
+                var targets = GetCopyPossibleNeighbor(cell, _neighbours);
+                for (int k = 0; k < targets.Count; k++) List_Entry.Add((p, targets[k]));
             }
         }
         return List_Entry;
@@ -103,9 +104,15 @@ public sealed class IceCreamStep : BaseStep
     }
 
     /// <summary>The neighbours top, bottom, left, right that ice cream may spread to.</summary>
-    public static List<Board> GetCopyPossibleNeighbor(Board bd)
+    public static List<Board> GetCopyPossibleNeighbor(Board bd) => GetCopyPossibleNeighbor(bd, new List<Board>(4));
+
+    // the neighbours of one source at a time: the pass after every move makes no list per source
+    private readonly List<Board> _neighbours = new(4);
+
+    /// <summary>The same into <paramref name="list"/>, emptied first.</summary>
+    public static List<Board> GetCopyPossibleNeighbor(Board bd, List<Board> list)
     {
-        var list = new List<Board>(4);
+        list.Clear();
         if (isCopyPossible(bd.Top)) list.Add(bd.Top!);
         if (isCopyPossible(bd.Bottom)) list.Add(bd.Bottom!);
         if (isCopyPossible(bd.Left)) list.Add(bd.Left!);

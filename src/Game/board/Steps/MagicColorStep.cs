@@ -47,22 +47,59 @@ public sealed class MagicColorStep : BaseStep
         var p = cell.m_Item!;
         var t = p.transform;
         EffectManager.Instance?.MagicColorEffect(cell.GetBoardPos());
+        var change = Change.Rent(cell, p, complete);
         Tweens.Sequence()
             .Append(t.DOScale(0f, HalfTime).SetEase(Ease.Linear))
             .Insert(0f, t.DOLocalRotateZ(-360f, HalfTime, RotateMode.FastBeyond360).SetEase(Ease.Linear))
-            .AppendCallback(() =>
-            {
-                SoundManager.Instance.PlayEffect("mcolor");
-                p.SetColorRandomOther();
-            })
+            .AppendCallback(change.Recolour)
             .Append(t.DOScale(1f, HalfTime).SetEase(Ease.Linear))
             .Insert(HalfTime, t.DOLocalRotateZ(360f, HalfTime, RotateMode.FastBeyond360).SetEase(Ease.Linear))
-            .OnComplete(() =>
+            .OnComplete(change.Done);
+    }
+
+    /// <summary>
+    /// One piece's change on a magic-colour cell, with its two calls made once per record: it runs after every
+    /// move, and closures per change would be garbage then. A change whose sequence is killed is simply dropped.
+    /// </summary>
+    private sealed class Change
+    {
+        private static readonly Stack<Change> Free = new();
+
+        private Board _cell = null!;
+        private Item _piece = null!;
+        private Action _complete = null!;
+        public readonly Action Recolour, Done;
+
+        private Change()
+        {
+            Recolour = () =>
             {
+                SoundManager.Instance.PlayEffect("mcolor");
+                _piece.SetColorRandomOther();
+            };
+            Done = () =>
+            {
+                var cell = _cell;
+                var t = _piece.transform;
+                var complete = _complete;
+                _cell = null!;
+                _piece = null!;
+                _complete = null!;
+                Free.Push(this);
                 t.localScale = Vector3.One;
                 t.localEulerAngles = Vector3.Zero;
                 cell.m_MatchingCheck = true;
                 complete();
-            });
+            };
+        }
+
+        public static Change Rent(Board cell, Item piece, Action complete)
+        {
+            var c = Free.Count > 0 ? Free.Pop() : new Change();
+            c._cell = cell;
+            c._piece = piece;
+            c._complete = complete;
+            return c;
+        }
     }
 }

@@ -115,7 +115,8 @@ public static partial class BoardArt
         RegisterCounters();
     }
 
-    private static void Reg(string name, Action<Canvas> paint) => Atlas.Register(name, Size, Size, paint);
+    // a cell is drawn at under half its painted size in the default window: the page keeps the half-size picture
+    private static void Reg(string name, Action<Canvas> paint) => Atlas.Register(name, Size, Size, paint, storeHalf: true);
 
     // ---- coloured specials ------------------------------------------------------------------------
 

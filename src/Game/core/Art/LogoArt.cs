@@ -9,7 +9,8 @@ internal static class LogoArt
 {
     public static void Register()
     {
-        Atlas.Register("Logo_First", 512, 512, FirstLogo);
+        // the badge is only ever drawn at under 0.6 of its size: its page keeps the half-size picture
+        Atlas.Register("Logo_First", 512, 512, FirstLogo, storeHalf: true);
         Atlas.Register("Logo_Company", 512, 400, CompanyLogo);
     }
 

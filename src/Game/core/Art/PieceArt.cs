@@ -16,14 +16,15 @@ internal static class PieceArt
     public static readonly Palette Purple = Palette.Of("#eabaff", "#a64ee3", "#5f1fa3", "#350f5c");
     public static readonly Palette Orange = Palette.Of("#ffd79a", "#ff8a1f", "#cf4f08", "#6b2804");
 
+    /// <summary>Kept at half on the page, as the board's own art (see <see cref="BoardArt"/>).</summary>
     public static void Register()
     {
-        Atlas.Register("Item_Normal_1", Size, Size, Heart);
-        Atlas.Register("Item_Normal_2", Size, Size, Star);
-        Atlas.Register("Item_Normal_3", Size, Size, Emerald);
-        Atlas.Register("Item_Normal_4", Size, Size, Drop);
-        Atlas.Register("Item_Normal_5", Size, Size, Diamond);
-        Atlas.Register("Item_Normal_6", Size, Size, Round);
+        Atlas.Register("Item_Normal_1", Size, Size, Heart, storeHalf: true);
+        Atlas.Register("Item_Normal_2", Size, Size, Star, storeHalf: true);
+        Atlas.Register("Item_Normal_3", Size, Size, Emerald, storeHalf: true);
+        Atlas.Register("Item_Normal_4", Size, Size, Drop, storeHalf: true);
+        Atlas.Register("Item_Normal_5", Size, Size, Diamond, storeHalf: true);
+        Atlas.Register("Item_Normal_6", Size, Size, Round, storeHalf: true);
     }
 
     internal static Shape HeartShape()

@@ -22,6 +22,32 @@ public abstract partial class Item
     /// <summary>Calls the completion in the routine's first step and ends.</summary>
     protected static IEnumerator Co_CompleteAtOnce(Action? complete) => CompleteBody.Rent(complete);
 
+    /// <summary>Waits one frame and ends.</summary>
+    protected static IEnumerator Co_OneFrame() => FrameBody.Rent();
+
+    private sealed class FrameBody : RoutineBody
+    {
+        private static readonly RoutineBodyPool<FrameBody> Pool = new();
+
+        private bool _waited;
+
+        public static FrameBody Rent()
+        {
+            var b = Pool.Rent();
+            b._waited = false;
+            return b;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_waited) return false;
+            _waited = true;
+            return true;
+        }
+
+        protected override void Ended() => Pool.Return(this);
+    }
+
     private sealed class FireBody : RoutineBody
     {
         private static readonly RoutineBodyPool<FireBody> Pool = new();
