@@ -22,7 +22,8 @@ public class CascadeBench
     {
         _match = BenchField.StartStage1(12345);
         BenchField.Settle(_match);
-        for (int i = 0; i < 20; i++) Cascade(); // warm: pools at their size
+        // warm: the art painted on first use (combo captions, a pair's burst sprite) and the pools near their size
+        for (int i = 0; i < 300; i++) Cascade();
         _frames = _cascades = 0;
     }
 
