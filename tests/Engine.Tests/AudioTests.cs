@@ -223,14 +223,16 @@ public sealed class AudioTests : HeadlessTest
     }
 
     [Fact]
-    public void Layers_made_one_at_a_time_mix_to_the_same_samples_as_parts_made_up_front()
+    public void Notes_added_straight_into_a_loop_sound_as_the_rendered_loop_at_that_gain()
     {
-        // parts of different lengths, the longest neither first nor last: the mix grows to it and keeps every sum
-        var a = Synth.Tone(Waveform.Sine, 440f, 0.2f);
-        var b = Synth.Tone(Waveform.Square, 220f, 0.5f);
-        var c = Synth.Noise(0.3f, seed: 3);
-        var whole = Synth.Mix((a, 0.5f), (b, 0.25f), (c, 0.8f));
-        var layered = Synth.MixLayers((() => a, 0.5f), (() => b, 0.25f), (() => c, 0.8f));
-        Assert.Equal(whole, layered);
+        // tails past the end wrap; a second layer on top adds to what is there
+        Instrument ring = (hz, seconds, velocity) => Synth.Gain(Synth.Tone(Waveform.Sine, hz, 1f), velocity);
+        var seq = new NoteSequence(120f).Play("A4 r/2 E5/1");
+        var rendered = seq.Render(ring, loopBeats: 4f);
+        var loop = new float[rendered.Length];
+        loop[10] = 0.25f;
+        seq.MixLoopInto(loop, ring, 0.5f);
+        for (int i = 0; i < loop.Length; i++)
+            Assert.Equal(rendered[i] * 0.5f + (i == 10 ? 0.25f : 0f), loop[i], 5);
     }
 }

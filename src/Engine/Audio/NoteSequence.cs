@@ -109,6 +109,18 @@ public sealed class NoteSequence
     }
 
     /// <summary>
+    /// Adds every note at <paramref name="gain"/> into a loop buffer (its length is the loop's), tails wrapping to
+    /// its start: each note goes in as it is made and is let go, so a long loop of many layers needs no buffer of its
+    /// own per layer.
+    /// </summary>
+    public void MixLoopInto(float[] loop, Instrument instrument, float gain, float gate = 1f)
+    {
+        float spb = secondsPerBeat;
+        foreach (var e in _events)
+            Synth.MixInto(loop, instrument(e.hz, e.beats * spb * gate, e.velocity), gain, Synth.SampleCount(e.beat * spb), wrap: true);
+    }
+
+    /// <summary>
     /// Renders every note. With <paramref name="loopBeats"/> the buffer is exactly that many beats long and
     /// ringing tails wrap to the start; without it, it is as long as the last note rings.
     /// <paramref name="gate"/> is the part of each note's length that is held before its release.
@@ -116,13 +128,10 @@ public sealed class NoteSequence
     public float[] Render(Instrument instrument, float? loopBeats = null, float gate = 1f)
     {
         float spb = secondsPerBeat;
-        bool loop = loopBeats.HasValue;
-        if (loop)
+        if (loopBeats.HasValue)
         {
-            // the length is known: each note goes into the loop as it is made, and is let go
-            var looped = new float[Synth.SampleCount(loopBeats!.Value * spb)];
-            foreach (var e in _events)
-                Synth.MixInto(looped, instrument(e.hz, e.beats * spb * gate, e.velocity), 1f, Synth.SampleCount(e.beat * spb), wrap: true);
+            var looped = new float[Synth.SampleCount(loopBeats.Value * spb)];
+            MixLoopInto(looped, instrument, 1f, gate);
             return looped;
         }
         var notes = new float[_events.Count][];

@@ -237,22 +237,6 @@ public static class Synth
         return dst;
     }
 
-    /// <summary>
-    /// Like <see cref="Mix"/>, but each part is made only when the one before is in: a long loop then holds its
-    /// mix and one part at a time, not every part at once. The same sums in the same order.
-    /// </summary>
-    public static float[] MixLayers(params (Func<float[]> make, float gain)[] parts)
-    {
-        var dst = Array.Empty<float>();
-        foreach (var (make, gain) in parts)
-        {
-            var part = make();
-            if (part.Length > dst.Length) Array.Resize(ref dst, part.Length);
-            MixInto(dst, part, gain);
-        }
-        return dst;
-    }
-
     /// <summary>Product of two buffers (ring modulation, or one buffer used as the other's envelope).</summary>
     public static float[] Multiply(float[] buf, float[] by)
     {

@@ -916,12 +916,12 @@ public static class SoundBank
         var pluck = Synth.Voice(Waveform.Square, 0.004f, 0.12f, 0.25f, 0.12f, lowPassHz: 2200f, duty: 0.3f);
         var round = Synth.Voice(Waveform.Triangle, 0.006f, 0.2f, 0.6f, 0.08f, lowPassHz: 900f);
 
-        var mix = Synth.MixLayers(
-            (() => melody.Render(Cached(lead), beats), 0.45f),
-            (() => arp.Render(Cached(pluck), beats, gate: 0.6f), 0.16f),
-            (() => bass.Render(Cached(round), beats, gate: 0.85f), 0.5f),
-            (() => kick.Render(Cached(Kick), beats), 0.35f),
-            (() => hat.Render(Cached(Hat), beats), 0.08f));
+        var mix = Loop(beats,
+            (melody, Cached(lead), 1f, 0.45f),
+            (arp, Cached(pluck), 0.6f, 0.16f),
+            (bass, Cached(round), 0.85f, 0.5f),
+            (kick, Cached(Kick), 1f, 0.35f),
+            (hat, Cached(Hat), 1f, 0.08f));
         return Synth.Normalize(mix, 0.8f);
     }
 
@@ -961,13 +961,13 @@ public static class SoundBank
         var lead = Synth.Voice(Waveform.Square, 0.005f, 0.08f, 0.45f, 0.08f, lowPassHz: 3000f, duty: 0.25f);
         var bassVoice = Synth.Voice(Waveform.Triangle, 0.004f, 0.12f, 0.5f, 0.06f, lowPassHz: 700f);
 
-        var mix = Synth.MixLayers(
-            (() => melody.Render(Cached(lead), beats, gate: 0.75f), 0.28f),
-            (() => chords.Render(Cached(Marimba), beats), 0.2f),
-            (() => bass.Render(Cached(bassVoice), beats, gate: 0.8f), 0.55f),
-            (() => kick.Render(Cached(Kick), beats), 0.4f),
-            (() => snare.Render(Cached(Snare), beats), 0.18f),
-            (() => hat.Render(Cached(Hat), beats), 0.07f));
+        var mix = Loop(beats,
+            (melody, Cached(lead), 0.75f, 0.28f),
+            (chords, Cached(Marimba), 1f, 0.2f),
+            (bass, Cached(bassVoice), 0.8f, 0.55f),
+            (kick, Cached(Kick), 1f, 0.4f),
+            (snare, Cached(Snare), 1f, 0.18f),
+            (hat, Cached(Hat), 1f, 0.07f));
         return Synth.Normalize(mix, 0.8f);
     }
 
@@ -1002,12 +1002,12 @@ public static class SoundBank
         var strings = Synth.Voice(Waveform.Triangle, 0.35f, 0.3f, 0.7f, 0.4f);
         var walk = Synth.Voice(Waveform.Sine, 0.005f, 0.2f, 0.6f, 0.05f);
 
-        var mix = Synth.MixLayers(
-            (() => melody.Render(Cached(MarimbaLead), beats), 0.42f),
-            (() => pad.Render(Cached(strings), beats, gate: 0.95f), 0.12f),
-            (() => bass.Render(Cached(walk), beats, gate: 0.9f), 0.55f),
-            (() => shaker.Render(Cached(Shaker), beats), 0.05f),
-            (() => kick.Render(Cached(Kick), beats), 0.3f));
+        var mix = Loop(beats,
+            (melody, Cached(MarimbaLead), 1f, 0.42f),
+            (pad, Cached(strings), 0.95f, 0.12f),
+            (bass, Cached(walk), 0.9f, 0.55f),
+            (shaker, Cached(Shaker), 1f, 0.05f),
+            (kick, Cached(Kick), 1f, 0.3f));
         return Synth.Normalize(mix, 0.8f);
     }
 
@@ -1046,13 +1046,13 @@ public static class SoundBank
         var sparkle = Synth.Bell(ratio: 3.5f, index: 1.2f, ringSeconds: 0.3f);
         var drive = Synth.Voice(Waveform.Square, 0.003f, 0.08f, 0.4f, 0.04f, lowPassHz: 600f);
 
-        var mix = Synth.MixLayers(
-            (() => melody.Render(Cached(brass), beats, gate: 0.8f), 0.3f),
-            (() => arp.Render(Cached(sparkle), beats), 0.1f),
-            (() => bass.Render(Cached(drive), beats, gate: 0.7f), 0.35f),
-            (() => kick.Render(Cached(Kick), beats), 0.4f),
-            (() => snare.Render(Cached(Snare), beats), 0.2f),
-            (() => hat.Render(Cached(Hat), beats), 0.08f));
+        var mix = Loop(beats,
+            (melody, Cached(brass), 0.8f, 0.3f),
+            (arp, Cached(sparkle), 1f, 0.1f),
+            (bass, Cached(drive), 0.7f, 0.35f),
+            (kick, Cached(Kick), 1f, 0.4f),
+            (snare, Cached(Snare), 1f, 0.2f),
+            (hat, Cached(Hat), 1f, 0.08f));
         return Synth.Normalize(mix, 0.8f);
     }
 
@@ -1164,6 +1164,17 @@ public static class SoundBank
             buf[i] = k * v1;
         }
         return buf;
+    }
+
+    /// <summary>
+    /// A music loop <paramref name="beats"/> long (at the first layer's tempo): every layer's notes added at its
+    /// gain straight into the one buffer, none held apart.
+    /// </summary>
+    private static float[] Loop(float beats, params (NoteSequence notes, Instrument voice, float gate, float gain)[] layers)
+    {
+        var mix = new float[Synth.SampleCount(beats * layers[0].notes.secondsPerBeat)];
+        foreach (var (notes, voice, gate, gain) in layers) notes.MixLoopInto(mix, voice, gain, gate);
+        return mix;
     }
 
     /// <summary>
