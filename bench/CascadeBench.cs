@@ -22,8 +22,8 @@ public class CascadeBench
     {
         _match = BenchField.StartStage1(12345);
         BenchField.Settle(_match);
-        // warm: the art painted on first use (combo captions, a pair's burst sprite) and the pools near their size
-        for (int i = 0; i < 300; i++) Cascade();
+        // warm: the art painted on first use (combo captions, a pair's burst sprite) and the pools past their rare peaks (some 250,000 frames)
+        for (int i = 0; i < 1_500; i++) Cascade();
         _frames = _cascades = 0;
     }
 

@@ -19,8 +19,9 @@ public class PlayFrameBench
     public void Setup()
     {
         _match = BenchField.StartStage1(12345);
-        // warm: about 200 turns, the pools near their size (a rarer peak of specials at once may still add to them)
-        for (int i = 0; i < 20_000; i++) Frame();
+        // warm: about 2,000 turns (under 3 s); the pools grow at each new peak of specials at once, and those
+        // peaks die out only after some 150,000 frames
+        for (int i = 0; i < 200_000; i++) Frame();
     }
 
     [Benchmark]

@@ -167,6 +167,7 @@ public sealed partial class PlayDriver
     /// </summary>
     public void StartStage()
     {
+        if (_script.Exists(c => c.Kind == CommandKind.Dump)) WarmUpDump();
         for (int i = 0; ; i++)
         {
             var gm = GameManager.Instance;
@@ -325,6 +326,25 @@ public sealed partial class PlayDriver
         public int score;
         public List<GoalDump> goals = new();
         public List<CellDump> cells = new();
+    }
+
+    /// <summary>
+    /// Writes a dump of every part once on a thread of its own while the start-up runs, so the script's first dump
+    /// finds its JSON code compiled. Writes nothing anywhere.
+    /// </summary>
+    private static void WarmUpDump()
+    {
+        var thread = new Thread(() =>
+        {
+            var d = new StateDump { stage = 1, map = new StageItemManager.MapState { markerStage = 1, topStage = 1 } };
+            d.map.stars.Add(3);
+            d.goals.Add(new GoalDump());
+            var cell = new CellDump();
+            cell.panels.Add(new PanelDump());
+            d.cells.Add(cell);
+            Json.Serialize(d);
+        }) { IsBackground = true, Name = "dump warm-up" };
+        thread.Start();
     }
 
     /// <summary>One line of JSON: the match as the script sees it now.</summary>

@@ -304,17 +304,14 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     }
 
     /// <summary>
-    /// Uploads what the frame's quads need before drawing starts, so no upload falls inside a batch; sprites
-    /// painted since the last frame go onto their atlas pages whether drawn yet or not, so none piles up.
+    /// Uploads what the frame's quads need before drawing starts, so no upload falls inside a batch. Sprites
+    /// painted for pages the frame does not draw go up too, so none piles up, but one step a frame (a page's
+    /// patches, or a page's smaller levels) and none in the window's first frame: the logo shows as soon as its
+    /// own page is in, and no frame behind it carries every page at once.
     /// </summary>
     private void UploadTextures()
     {
-        for (int i = 0; i < Atlas.PageCount; i++)
-        {
-            var page = Atlas.GetPage(i);
-            if (page.patches != null) ApplyPatches(page);
-            RefreshMipmaps(page);
-        }
+        if (_hasFrame) UploadOnePage();
         // a face loaded behind the logo goes up at once, not in the frame that first shows its text
         if (_fontsUp != Fonts.Generation)
         {
@@ -330,6 +327,20 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             last = t;
             TextureId(t);
         }
+    }
+
+    /// <summary>The first page with patches waiting goes up, else the first whose smaller levels are due.</summary>
+    private void UploadOnePage()
+    {
+        for (int i = 0; i < Atlas.PageCount; i++)
+        {
+            var page = Atlas.GetPage(i);
+            if (page.patches == null) continue;
+            ApplyPatches(page);
+            return;
+        }
+        for (int i = 0; i < Atlas.PageCount; i++)
+            if (RefreshMipmaps(Atlas.GetPage(i))) return;
     }
 
     /// <summary>
@@ -534,15 +545,16 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
 
     /// <summary>
     /// Makes the smaller levels of a patched page again: at once for a page about to be drawn, else once no
-    /// sprite is being painted any more (not after every patch).
+    /// sprite is being painted any more (not after every patch). True when it made them.
     /// </summary>
-    private static void RefreshMipmaps(Texture t, bool evenWhilePainting = false)
+    private static bool RefreshMipmaps(Texture t, bool evenWhilePainting = false)
     {
-        if (!t.mipsStale || t.gpuId == 0 || (Atlas.IsPaintingInBackground && !evenWhilePainting)) return;
+        if (!t.mipsStale || t.gpuId == 0 || (Atlas.IsPaintingInBackground && !evenWhilePainting)) return false;
         var gpu = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = FormatOf(t) };
         Raylib.GenTextureMipmaps(ref gpu);
         t.gpuMipmaps = gpu.Mipmaps;
         t.mipsStale = false;
+        return true;
     }
 
     // one buffer for the uploads of a frame; let go at once when it is a page's size

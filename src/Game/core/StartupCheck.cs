@@ -27,13 +27,30 @@ public static class StartupCheck
     /// </summary>
     public static void WarmUp()
     {
+        // the record's parts on threads of their own too: each compiles the JSON code of its share side by side
+        Start(() =>
+        {
+            var path = Resources.Locate(DataManager.StageResource + "1");
+            if (path != null) StageCheck.Validate(DataManager.ParseStage(DataManager.ReadStageFile(path)));
+        });
+        Start(() =>
+        {
+            Json.Deserialize<ItemType[]>("[0,\"Normal\"]");
+            Json.Deserialize<ColorType[]>("[0,\"RED\"]");
+            Json.Deserialize<List<DROP_DIR[]>>("[[0,\"U\"]]");
+        });
+        Start(() =>
+        {
+            Json.Deserialize<Pannels[]>("[{\"listinfo\":[{\"paneltype\":0,\"defence\":0,\"value\":0,\"addData\":null}]}]");
+            Json.Deserialize<List<MissionInfo>>("[{}]");
+        });
+    }
+
+    private static void Start(Action work)
+    {
         var thread = new Thread(() =>
         {
-            try
-            {
-                var path = Resources.Locate(DataManager.StageResource + "1");
-                if (path != null) StageCheck.Validate(DataManager.ParseStage(DataManager.ReadStageFile(path)));
-            }
+            try { work(); }
             catch (Exception) { } // a broken file is the check's to report
         }) { IsBackground = true, Name = "start-up warm-up" };
         thread.Start();
