@@ -235,4 +235,15 @@ public sealed class AudioTests : HeadlessTest
         for (int i = 0; i < loop.Length; i++)
             Assert.Equal(rendered[i] * 0.5f + (i == 10 ? 0.25f : 0f), loop[i], 5);
     }
+
+    [Fact]
+    public void A_clip_keeps_its_samples_in_sixteen_bits_held_at_full_scale()
+    {
+        var clip = new AudioClip("c", new[] { 0f, 1f, -1f, 0.5f, 1.5f, -3f, float.NaN, 1e-6f }, 100);
+        Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, -32767, 0, 0 }, clip.pcm);
+        Assert.Equal(0.08f, clip.length, 5);
+        var back = clip.ReadSamples();
+        Assert.Equal(0.5f, back[3], 4);
+        Assert.Equal(1f, back[4]);
+    }
 }

@@ -26,9 +26,11 @@ public sealed class SoundBankTests : IDisposable
         if (def.kind == SoundKind.Music) Assert.InRange(clip.length, 8f, 20f);
         else Assert.InRange(clip.length, 0.01f, 2f);
 
-        Assert.InRange(Synth.Peak(clip.samples), 0.3f, 1f);
-        Assert.True(Synth.Rms(clip.samples) > 0.02f, $"{name} is next to silent");
-        foreach (var s in clip.samples) Assert.False(float.IsNaN(s) || s < -1f || s > 1f, $"{name} leaves -1..1");
+        var samples = clip.ReadSamples();
+        Assert.InRange(Synth.Peak(samples), 0.3f, 1f);
+        Assert.True(Synth.Rms(samples) > 0.02f, $"{name} is next to silent");
+        // the clip holds what fits in 16 bits: the synthesised floats themselves must stay in range
+        foreach (var s in def.make()) Assert.False(float.IsNaN(s) || s < -1f || s > 1f, $"{name} leaves -1..1");
     }
 
     [Fact]

@@ -1,12 +1,16 @@
 namespace Threematch.Engine;
 
-/// <summary>A mono sound in memory: float samples in -1..1 at a fixed rate. The device uploads it on first play.</summary>
+/// <summary>
+/// A mono sound in memory at a fixed rate: made from float samples in -1..1, kept as 16-bit PCM (half the room,
+/// and what the device plays anyway). The device uploads it on first play.
+/// </summary>
 public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
     public string name { get; }
-    public float[] samples { get; }
+    /// <summary>The samples, 16-bit signed.</summary>
+    public short[] pcm { get; }
     public int sampleRate { get; }
     /// <summary>Seconds at normal pitch.</summary>
     public float length { get; }
@@ -15,10 +19,25 @@ public sealed class AudioClip
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a clip needs a name", nameof(name));
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentNullException.ThrowIfNull(samples);
         this.name = name;
-        this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = samples[i];
+            // a NaN is silence; anything past full scale is held there
+            pcm[i] = float.IsNaN(v) ? (short)0 : (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue);
+        }
         this.sampleRate = sampleRate;
         length = samples.Length / (float)sampleRate;
+    }
+
+    /// <summary>The samples back as floats in -1..1, in a new array (tests and tools).</summary>
+    public float[] ReadSamples()
+    {
+        var f = new float[pcm.Length];
+        for (int i = 0; i < f.Length; i++) f[i] = pcm[i] / (float)short.MaxValue;
+        return f;
     }
 
     public override string ToString() => $"{name} ({length:0.###} s)";

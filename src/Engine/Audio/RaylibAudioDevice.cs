@@ -49,13 +49,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private unsafe Sound Upload(AudioClip clip)
     {
         if (_uploaded.TryGetValue(clip, out var sound)) return sound;
-        fixed (float* data = clip.samples)
+        fixed (short* data = clip.pcm)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)clip.samples.Length,
+                SampleCount = (uint)clip.pcm.Length,
                 SampleRate = (uint)clip.sampleRate,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = 1,
                 Data = data,
             };
