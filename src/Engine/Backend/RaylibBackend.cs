@@ -366,7 +366,9 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
                 var r = clip >= 0 ? Renderer.GetClip(clip) : Renderer.Viewport;
                 if (r.IsEmpty) r = new PixelRect(0, 0, 0, 0);
                 Raylib.BeginScissorMode(r.x, r.y, Math.Max(0, r.width), Math.Max(0, r.height)); // flushes
+                // the flush unbinds: the next quad binds its texture again, even the one drawn just before
                 bound = 0;
+                lastTexture = null;
             }
             uint tex;
             if (q.texture == null) tex = DefaultTexture;
