@@ -59,23 +59,6 @@ public class StartupWorkTests : HeadlessTest
     }
 
     [Fact]
-    public void Small_sprites_stack_under_a_lower_one_in_a_tall_shelf_rather_than_open_rows_of_their_own()
-    {
-        // a shelf as tall as the badge; boxes under half as tall stack two high in it, and chips fill the rest:
-        // all of it one shelf, the page no taller than the badge with its padding
-        Atlas.Register("badge", 1000, 200, c => c.Clear(Color.Red));
-        for (int i = 0; i < 8; i++) Atlas.Register("box" + i, 100, 80, c => c.Clear(Color.Blue));
-        for (int i = 0; i < 16; i++) Atlas.Register("chip" + i, 40, 30, c => c.Clear(Color.Green));
-        Atlas.Build();
-        Atlas.TryGet("badge", out var badge);
-        Assert.Equal(1, Atlas.PageCount);
-        Assert.InRange(badge.texture!.height, 200 + 2 * Atlas.Padding, 200 + 2 * Atlas.Padding + 15); // no second row
-        Atlas.TryGet("box0", out var top);
-        Atlas.TryGet("box1", out var under);
-        Assert.Equal((top.pageX, top.pageY + 80 + 2 * Atlas.Padding), (under.pageX, under.pageY));
-    }
-
-    [Fact]
     public void A_new_page_is_cut_to_the_rows_it_uses_and_later_sprites_still_find_room()
     {
         for (int i = 0; i < 10; i++) Atlas.Register("a" + i, 100, 60, c => c.Clear(Color.Red));

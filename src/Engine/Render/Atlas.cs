@@ -65,8 +65,6 @@ public static class Atlas
         /// <summary>Made when a round of placing ends, only as tall as the rows in use.</summary>
         public Texture? texture;
         public readonly List<(int y, int height, int x)> shelves = new();
-        /// <summary>Room under a sprite lower than its shelf: sprites that fit its width stack there.</summary>
-        public readonly List<(int shelf, int x, int width, int bottom)> columns = new();
         public int nextY;
         /// <summary>Placed on the page before its texture exists.</summary>
         public readonly List<Entry> waiting = new();
@@ -361,9 +359,7 @@ public static class Atlas
     private static void Place(Entry e)
     {
         int w = e.info.texelWidth + Padding * 2, h = e.info.texelHeight + Padding * 2;
-        // the spot that leaves the least room unused beside the sprite: under a lower sprite in its shelf's
-        // column, or at the end of the shelf closest to its height
-        Page? bestPage = null; int bestShelf = -1, bestColumn = -1; long bestWaste = long.MaxValue;
+        Page? bestPage = null; int bestShelf = -1, bestWaste = int.MaxValue;
         foreach (var p in PageList)
         {
             int pw = p.width;
@@ -371,24 +367,9 @@ public static class Atlas
             {
                 var sh = p.shelves[s];
                 if (sh.height < h || sh.x + w > pw) continue;
-                long waste = (long)(sh.height - h) * w;
-                if (waste < bestWaste) { bestWaste = waste; bestPage = p; bestShelf = s; bestColumn = -1; }
+                int waste = sh.height - h;
+                if (waste < bestWaste) { bestWaste = waste; bestPage = p; bestShelf = s; }
             }
-            for (int c = 0; c < p.columns.Count; c++)
-            {
-                var col = p.columns[c];
-                var sh = p.shelves[col.shelf];
-                if (col.width < w || col.bottom + h > sh.y + sh.height) continue;
-                long waste = (long)(col.width - w) * h;
-                if (waste < bestWaste) { bestWaste = waste; bestPage = p; bestShelf = col.shelf; bestColumn = c; }
-            }
-        }
-        if (bestColumn >= 0)
-        {
-            var col = bestPage!.columns[bestColumn];
-            bestPage.columns[bestColumn] = (col.shelf, col.x, col.width, col.bottom + h);
-            Put(e, bestPage, col.x, col.bottom);
-            return;
         }
         if (bestPage == null)
         {
@@ -414,21 +395,15 @@ public static class Atlas
         }
         var shelf = bestPage.shelves[bestShelf];
         bestPage.shelves[bestShelf] = (shelf.y, shelf.height, shelf.x + w);
-        if (h < shelf.height) bestPage.columns.Add((bestShelf, shelf.x, w, shelf.y + h));
-        Put(e, bestPage, shelf.x, shelf.y);
-    }
 
-    /// <summary>Puts the sprite with its padding at (x, y) of the page.</summary>
-    private static void Put(Entry e, Page page, int x, int y)
-    {
         var info = e.info;
-        info.pageX = x + Padding;
-        info.pageY = y + Padding;
-        if (page.texture != null) Locate(info, page.texture);
+        info.pageX = shelf.x + Padding;
+        info.pageY = shelf.y + Padding;
+        if (bestPage.texture != null) Locate(info, bestPage.texture);
         else
         {
             info.texture = null;
-            page.waiting.Add(e);
+            bestPage.waiting.Add(e);
         }
         e.placed = true;
         e.painted = false;
