@@ -373,7 +373,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             uint tex;
             if (q.texture == null) tex = DefaultTexture;
             else if (ReferenceEquals(q.texture, lastTexture)) tex = bound;
-            else tex = TextureId(q.texture);
+            else tex = DrawnId(q.texture);
             lastTexture = q.texture;
             if (tex != bound)
             {
@@ -409,6 +409,13 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>
+    /// The id of a texture the frame's uploads have put up: sprites painted for its page since then are not drawn
+    /// this frame (a sprite about to be drawn was waited for before the uploads), so they wait for the next one
+    /// instead of making the page's smaller levels again in the middle of drawing.
+    /// </summary>
+    private uint DrawnId(Texture t) => t.gpuId != 0 && t.gpuVersion == t.version ? t.gpuId : TextureId(t);
 
     private uint TextureId(Texture t)
     {
