@@ -34,6 +34,18 @@ public sealed class SoundBankTests : IDisposable
     }
 
     [Fact]
+    public void Loops_made_in_the_background_are_the_ones_their_first_play_gets()
+    {
+        SoundBank.SynthesiseInBackground("play_bgm1", "no_such_sound");
+        Assert.False(AudioClips.Contains("play_bgm1")); // registered on the main thread, when taken in
+        var clip = SoundBank.Get("play_bgm1");
+        Assert.NotNull(clip);
+        Assert.Same(clip, AudioClips.Get("play_bgm1"));
+        Assert.InRange(clip.length, 8f, 20f);
+        Assert.Null(SoundBank.Get("no_such_sound"));
+    }
+
+    [Fact]
     public void Names_are_unique_and_start_up_makes_the_effects_once_leaving_music_for_its_first_play()
     {
         var seen = new HashSet<string>();

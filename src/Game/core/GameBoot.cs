@@ -27,7 +27,7 @@ public static class GameBoot
         Atlas.BuildInBackground(LogoSprites);
     }
 
-    private static bool _begun, _collected;
+    private static bool _begun, _collected, _musicCollected;
 
     public static void Prepare()
     {
@@ -62,6 +62,13 @@ public static class GameBoot
         Fonts.CompleteBackground();
         SoundBank.CompleteBackground();
         StartTrace.Mark("taken in");
+        if (!Runtime.IsHeadless && _collected && !_musicCollected)
+        {
+            // the match loops made behind the logo leave megabytes of notes: given back before the match starts
+            _musicCollected = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
         // painting and glyph packing leave a heap of large scratch arrays: give their memory back now, once,
         // rather than carry it through the session
         if (!Runtime.IsHeadless && !_collected)
@@ -70,6 +77,8 @@ public static class GameBoot
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
             StartTrace.Mark("collected");
+            // the loops a match starts with, made behind the rest of the logo rather than in the match's first frame
+            SoundBank.SynthesiseInBackground("play_bgm1", "play_bgm2");
         }
     }
 }

@@ -157,6 +157,25 @@ public static class SoundBank
         });
     }
 
+    /// <summary>
+    /// Makes the named clips (music loops too) on a worker thread, registered like the effects made behind the
+    /// logo (<see cref="CompleteBackground"/>, or when one is asked for).
+    /// </summary>
+    public static void SynthesiseInBackground(params string[] names)
+    {
+        CompleteBackground();
+        var todo = new List<SoundDef>();
+        foreach (var n in names)
+            if (Find(n) is { } def && !AudioClips.Contains(def.name)) todo.Add(def);
+        if (todo.Count == 0) return;
+        _background = Task.Run(() =>
+        {
+            var clips = new AudioClip[todo.Count];
+            for (int i = 0; i < todo.Count; i++) clips[i] = Synth.Clip(todo[i].name, todo[i].make());
+            return clips;
+        });
+    }
+
     private static Task<AudioClip[]>? _background;
 
     /// <summary>True while clips are still being synthesised off the main thread.</summary>
