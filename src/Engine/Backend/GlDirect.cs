@@ -12,7 +12,7 @@ internal static unsafe class GlDirect
 {
     private const uint Texture2D = 0x0DE1;
     private const uint MinFilter = 0x2801, MaxLevel = 0x813D, SwizzleRgba = 0x8E46;
-    private const uint Rgba8 = 0x8058, R8 = 0x8229, Red = 0x1903, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5;
+    private const uint Rgba8 = 0x8058, R8 = 0x8229, Red = 0x1903, Rgba = 0x1908, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5;
     private const int LinearMipmapNearest = 0x2701;
 
     private static bool _resolved, _available;
@@ -75,6 +75,75 @@ internal static unsafe class GlDirect
         _bindTexture(Texture2D, 0);
         return id;
     }
+
+    /// <summary>
+    /// Puts a patch's smaller levels up, made here from its own premultiplied RGBA pixels (<paramref name="w"/> x
+    /// <paramref name="h"/> at <paramref name="x"/>, <paramref name="y"/> of the top level). The driver's own level
+    /// making compiles a shader the first time (over 100 ms under a software GL) and walks the whole page; this
+    /// touches only the patch. False where the calls are missing (the caller makes the levels the driver's way).
+    /// </summary>
+    public static bool PatchLevels(uint id, int levels, int pageWidth, int pageHeight, int x, int y, int w, int h, uint* px)
+    {
+        if (!Available || levels < 2) return false;
+        int cap = ((w + 2) / 2) * ((h + 2) / 2);
+        if (_levelA.Length < cap) { _levelA = new uint[cap]; _levelB = new uint[cap]; }
+        _bindTexture(Texture2D, id);
+        _pixelStorei(UnpackAlignment, 1);
+        fixed (uint* a = _levelA, b = _levelB)
+        {
+            uint* src = px, dst = a;
+            int lw = pageWidth, lh = pageHeight;
+            for (int level = 1; level < levels; level++)
+            {
+                lw = Math.Max(1, lw >> 1);
+                lh = Math.Max(1, lh >> 1);
+                if (!HalvePatch(src, ref x, ref y, ref w, ref h, lw, lh, dst)) break;
+                _texSubImage2D(Texture2D, level, x, y, w, h, Rgba, UnsignedByte, dst);
+                src = dst;
+                dst = dst == a ? b : a;
+            }
+        }
+        _bindTexture(Texture2D, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// One level down: the patch's rectangle on the next level (clipped to its <paramref name="levelWidth"/> x
+    /// <paramref name="levelHeight"/>) into <paramref name="dst"/>, each texel the mean of the 2 x 2 texels above it
+    /// that lie inside the patch, so nothing outside it (a neighbour, or the page's empty space) bleeds in; texels
+    /// a patch shares with a neighbour lie in the sprites' padding of their own edge pixels. False when nothing is
+    /// left.
+    /// </summary>
+    internal static bool HalvePatch(uint* src, ref int x, ref int y, ref int w, ref int h, int levelWidth, int levelHeight, uint* dst)
+    {
+        int nx = x >> 1, ny = y >> 1;
+        int nw = Math.Min((x + w + 1) >> 1, levelWidth) - nx, nh = Math.Min((y + h + 1) >> 1, levelHeight) - ny;
+        if (nw <= 0 || nh <= 0) return false;
+        for (int j = 0; j < nh; j++)
+            for (int i = 0; i < nw; i++)
+            {
+                uint r = 0, g = 0, b = 0, a = 0, n = 0;
+                for (int dy = 0; dy < 2; dy++)
+                {
+                    int sy = 2 * (ny + j) + dy - y;
+                    if (sy < 0 || sy >= h) continue;
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int sx = 2 * (nx + i) + dx - x;
+                        if (sx < 0 || sx >= w) continue;
+                        uint v = src[sy * w + sx];
+                        r += v & 0xFF; g += (v >> 8) & 0xFF; b += (v >> 16) & 0xFF; a += v >> 24;
+                        n++;
+                    }
+                }
+                uint half = n / 2;
+                dst[j * nw + i] = (r + half) / n | ((g + half) / n) << 8 | ((b + half) / n) << 16 | ((a + half) / n) << 24;
+            }
+        x = nx; y = ny; w = nw; h = nh;
+        return true;
+    }
+
+    private static uint[] _levelA = Array.Empty<uint>(), _levelB = Array.Empty<uint>();
 
     /// <summary>
     /// A one-byte coverage texture sampled as premultiplied white (every channel reads the coverage): glyph pages at

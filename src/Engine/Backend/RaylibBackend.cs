@@ -542,14 +542,17 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             }
         }
         var gpu = new Texture2D { Id = t.gpuId, Width = t.gpuWidth, Height = t.gpuHeight, Mipmaps = t.gpuMipmaps, Format = FormatOf(t) };
+        bool levelsIn = t.mipmaps && t.gpuMipmaps > 1 && t.BytesPerPixel == 4;
         foreach (var (x, y, w, h, px) in list)
         {
             Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, w, h), (void*)px);
+            // each patch brings its own smaller levels; where it cannot, the driver makes the page's again once
+            // the patches stop coming, not after every one
+            if (levelsIn) levelsIn = GlDirect.PatchLevels(t.gpuId, t.gpuMipmaps, t.gpuWidth, t.gpuHeight, x, y, w, h, (uint*)px);
             NativeMemory.Free((void*)px);
             Atlas.PatchTaken(w * h * 4L);
         }
-        // the smaller levels are made again once the patches stop coming, not after every one
-        if (t.mipmaps) t.mipsStale = true;
+        if (t.mipmaps && !levelsIn) t.mipsStale = true;
     }
 
     /// <summary>
