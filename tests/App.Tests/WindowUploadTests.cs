@@ -25,7 +25,7 @@ public class WindowUploadTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_first_frame_uploads_only_the_page_it_draws_and_the_other_pages_follow_a_step_a_frame()
+    public void The_first_frame_uploads_only_the_sprites_it_draws_and_the_rest_follows_behind_it()
     {
         // two sprites too large to share a page, the small one drawn beside the first
         Atlas.Register("Drawn", 32, 32, c => c.Clear(Color.Red));
@@ -37,16 +37,20 @@ public class WindowUploadTests : IDisposable
         new GameObject("camera").AddComponent<Camera>();
         new GameObject("sprite").AddComponent<SpriteRenderer>().spriteName = "Drawn";
         Atlas.TryGet("Drawn", out var drawn);
-        var other = Enumerable.Range(0, Atlas.PageCount).Select(Atlas.GetPage).Single(p => p != drawn.texture);
+        var page = drawn.texture!;
+        var other = Enumerable.Range(0, Atlas.PageCount).Select(Atlas.GetPage).Single(p => p != page);
 
         Runtime.Step();
-        Assert.Contains(Renderer.Quads.ToArray(), q => q.texture == drawn.texture);
-        Assert.True(drawn.texture!.gpuId != 0 && drawn.texture.patches == null && !drawn.texture.mipsStale, "the drawn page is not in with its levels");
+        Assert.Contains(Renderer.Quads.ToArray(), q => q.texture == page);
+        Assert.True(page.gpuId != 0 && !page.mipsStale, "the drawn page is not in with its levels");
+        // the drawn sprite went up with its levels; its page's big neighbour and the other page wait
+        Assert.Equal(1500 + 2 * Atlas.Padding, Assert.Single(page.patches!).w);
         Assert.NotNull(other.patches);
 
-        Runtime.Step(); // its sprites
-        Assert.True(other.gpuId != 0 && other.patches == null);
-        Runtime.Step(); // its smaller levels
-        Assert.False(other.mipsStale);
+        Runtime.Step();
+        Assert.Null(page.patches);
+        Assert.False(page.mipsStale);
+        Runtime.Step(); // a step a frame: the other page
+        Assert.True(other.gpuId != 0 && other.patches == null && !other.mipsStale);
     }
 }

@@ -122,6 +122,17 @@ internal static unsafe class GlDirect
         for (int j = 0; j < nh; j++)
             for (int i = 0; i < nw; i++)
             {
+                int fy = 2 * (ny + j) - y, fx = 2 * (nx + i) - x;
+                if (fy >= 0 && fy + 1 < h && fx >= 0 && fx + 1 < w)
+                {
+                    // all four inside (nearly every texel): two channels at a time in 16-bit lanes
+                    uint* top = src + fy * w + fx, bottom = top + w;
+                    uint t0 = top[0], t1 = top[1], b0 = bottom[0], b1 = bottom[1];
+                    uint even = (t0 & 0x00FF00FF) + (t1 & 0x00FF00FF) + (b0 & 0x00FF00FF) + (b1 & 0x00FF00FF) + 0x00020002;
+                    uint odd = ((t0 >> 8) & 0x00FF00FF) + ((t1 >> 8) & 0x00FF00FF) + ((b0 >> 8) & 0x00FF00FF) + ((b1 >> 8) & 0x00FF00FF) + 0x00020002;
+                    dst[j * nw + i] = ((even >> 2) & 0x00FF00FF) | (((odd >> 2) & 0x00FF00FF) << 8);
+                    continue;
+                }
                 uint r = 0, g = 0, b = 0, a = 0, n = 0;
                 for (int dy = 0; dy < 2; dy++)
                 {

@@ -419,7 +419,9 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
 
     private uint TextureId(Texture t)
     {
-        if (t.patches != null) ApplyPatches(t);
+        // the window's first frame takes only the patches it draws: the time it takes is not game time (the
+        // logo's clock starts with it), while the next frames' uploads fall inside the logo's own second
+        if (t.patches != null) ApplyPatches(t, onlyDrawn: !_hasFrame);
         // about to be drawn: its smaller levels must hold what was patched in
         if (t.mipsStale) RefreshMipmaps(t, evenWhilePainting: true);
         if (t.gpuId != 0 && t.gpuVersion == t.version) return t.gpuId;
@@ -515,13 +517,14 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     /// Copies rectangles onto a texture that holds no pixels on the CPU (atlas pages, and pages whose pixels
     /// were let go), making it on the GPU first when it is not there yet.
     /// </summary>
-    private void ApplyPatches(Texture t)
+    private void ApplyPatches(Texture t, bool onlyDrawn = false)
     {
         List<(int x, int y, int w, int h, nint px)> list;
         lock (t)
         {
             list = t.patches!;
             t.patches = null;
+            if (onlyDrawn) list = KeepUndrawn(t, list);
         }
         if (t.gpuId == 0)
         {
@@ -553,6 +556,34 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
             Atlas.PatchTaken(w * h * 4L);
         }
         if (t.mipmaps && !levelsIn) t.mipsStale = true;
+    }
+
+    /// <summary>
+    /// Of a texture's patches, the ones under none of the frame's quads on it go back to wait (in their order,
+    /// before any painted meanwhile); the rest are returned.
+    /// </summary>
+    private static List<(int x, int y, int w, int h, nint px)> KeepUndrawn(Texture t, List<(int x, int y, int w, int h, nint px)> list)
+    {
+        var drawn = new List<(int x, int y, int w, int h, nint px)>();
+        var later = new List<(int x, int y, int w, int h, nint px)>();
+        var quads = Renderer.Quads;
+        foreach (var patch in list)
+        {
+            bool under = false;
+            for (int i = 0; i < quads.Length && !under; i++)
+            {
+                ref readonly var q = ref quads[i];
+                if (!ReferenceEquals(q.texture, t)) continue;
+                float u0 = MathF.Min(MathF.Min(q.uv0.X, q.uv1.X), MathF.Min(q.uv2.X, q.uv3.X)) * t.width;
+                float u1 = MathF.Max(MathF.Max(q.uv0.X, q.uv1.X), MathF.Max(q.uv2.X, q.uv3.X)) * t.width;
+                float v0 = MathF.Min(MathF.Min(q.uv0.Y, q.uv1.Y), MathF.Min(q.uv2.Y, q.uv3.Y)) * t.height;
+                float v1 = MathF.Max(MathF.Max(q.uv0.Y, q.uv1.Y), MathF.Max(q.uv2.Y, q.uv3.Y)) * t.height;
+                under = u0 < patch.x + patch.w && u1 > patch.x && v0 < patch.y + patch.h && v1 > patch.y;
+            }
+            (under ? drawn : later).Add(patch);
+        }
+        if (later.Count > 0) t.patches = later;
+        return drawn;
     }
 
     /// <summary>
