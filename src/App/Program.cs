@@ -24,49 +24,38 @@ public static class Program
         // beside the checks, on threads of their own: the first stage's JSON code compiles, the window's libraries load
         StartupCheck.WarmUp();
         if (!o.Headless) RaylibBackend.PreloadLibraries();
-        // content and settings the game cannot start without: one line naming the file, before anything opens
-        if (StartupCheck.Problem() is var (code, message))
+        // content and settings the game cannot start without, checked on a thread of their own while the window
+        // opens beside them unmapped: it shows only once they passed, and a refusal closes it unseen
+        var checking = Task.Run(() => Check(o));
+        IBackend backend = o.Headless ? new HeadlessBackend() : new RaylibBackend { StartHidden = true };
+        Runtime.Init(backend);
+        // in a window the art paints on worker threads from here on, the logo's own first
+        if (!o.Headless) GameBoot.Begin();
+        string windowError = "";
+        bool windowOpen = !o.Headless && backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out windowError);
+        var (problem, driver) = checking.GetAwaiter().GetResult();
+        if (problem is var (code, message))
         {
+            if (windowOpen) backend.Close();
             Console.Error.WriteLine($"Threematch: {message}");
             return code;
         }
-        if (o.StateOut != null && StateOutProblem(o.StateOut) is string cannot)
-        {
-            Console.Error.WriteLine($"Threematch: {cannot}");
-            return ExitCannotWrite;
-        }
-        if (o.StateLive != null && StateOutProblem(o.StateLive) is string cannotLive)
-        {
-            Console.Error.WriteLine($"Threematch: {cannotLive.Replace("--state-out", "--state-live")}");
-            return ExitCannotWrite;
-        }
-        PlayDriver? driver = null;
-        if (PlayDriver.Wanted(o))
-        {
-            // a refused stage file or script is reported before anything opens
-            try { driver = PlayDriver.Prepare(o); }
-            catch (PlayDriver.DriverException e)
-            {
-                Console.Error.WriteLine($"Threematch: {e.Message}");
-                return e.Code;
-            }
-        }
-
         StartTrace.Mark("checked");
-        IBackend backend = o.Headless ? new HeadlessBackend() : new RaylibBackend();
-        Runtime.Init(backend);
-        StartTrace.Mark("runtime");
+        if (!o.Headless && !windowOpen)
+        {
+            Console.Error.WriteLine($"Threematch: {windowError}");
+            return ExitWindow;
+        }
         if (o.Seed is int seed) Rng.Seed(seed);
         Application.persistentDataPath = o.DataDir ?? Application.DefaultDataPath();
         // a damaged store keeps every entry that still decrypts and takes the rest from its last good copy
         KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath, SecurityPlayerPrefs.IsIntactEntry);
         using var signals = new ExitSignals();
-        GameBoot.Begin(); // the art paints on worker threads while the window opens
-        StartTrace.Mark("art started");
-
-        if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out var error))
+        GameBoot.Begin(); // headless: begun here, once the store is in
+        if (!o.Headless) ((RaylibBackend)backend).Show();
+        else if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out windowError))
         {
-            Console.Error.WriteLine($"Threematch: {error}");
+            Console.Error.WriteLine($"Threematch: {windowError}");
             return ExitWindow;
         }
         StartTrace.Mark("window open");
@@ -132,6 +121,22 @@ public static class Program
             backend.Close();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The checks before anything shows: content and settings, the state outputs, the play driver's stage file and
+    /// script. The first problem as an exit code and one line, else none, with the driver when one is wanted.
+    /// </summary>
+    private static ((int code, string message)? problem, PlayDriver? driver) Check(Options o)
+    {
+        if (StartupCheck.Problem() is var (code, message)) return ((code, message), null);
+        if (o.StateOut != null && StateOutProblem(o.StateOut) is string cannot) return ((ExitCannotWrite, cannot), null);
+        if (o.StateLive != null && StateOutProblem(o.StateLive) is string cannotLive)
+            return ((ExitCannotWrite, cannotLive.Replace("--state-out", "--state-live")), null);
+        if (!PlayDriver.Wanted(o)) return (null, null);
+        // a refused stage file or script is reported before anything shows
+        try { return (null, PlayDriver.Prepare(o)); }
+        catch (PlayDriver.DriverException e) { return ((e.Code, e.Message), null); }
     }
 
     /// <summary>Null when the state output can be written at <paramref name="path"/> (its folder made if need be); otherwise why not.</summary>

@@ -33,6 +33,18 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
     public bool Focused => !_open || !_hadFocus || Raylib.IsWindowFocused();
     public bool Minimized => _open && Raylib.IsWindowMinimized();
 
+    /// <summary>
+    /// Open the window unmapped, to be shown by <see cref="Show"/>: start-up opens it beside its checks, and a
+    /// window that a refusal closes again is never seen.
+    /// </summary>
+    public bool StartHidden { get; set; }
+
+    /// <summary>Maps a window opened with <see cref="StartHidden"/> (and gives it the focus, as a new window gets).</summary>
+    public void Show()
+    {
+        if (_open && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
     public bool Open(string title, int width, int height, out string error)
     {
         error = "";
@@ -44,7 +56,7 @@ public sealed unsafe class RaylibBackend : IBackend, IFontLoader
         if (!probe.Available) { error = NoDisplayError; return false; }
         // the one line below says why a window did not open; raylib's own lines would only repeat it
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(StartHidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
