@@ -83,15 +83,19 @@ public class AppTests
         {
             Assert.True(img.Width >= 270 && img.Height >= 480, $"screenshot is {img.Width}x{img.Height}");
             var colours = new HashSet<uint>();
-            int cx = img.Width / 2, cy = img.Height / 2;
+            int cx = img.Width / 2, cy = img.Height / 2, samples = 0, white = 0;
             // where the content sits there must be a real picture, not a fill
             for (int y = cy - img.Height / (2 * region); y < cy + img.Height / (2 * region); y += 2)
                 for (int x = cx - img.Width / (2 * region); x < cx + img.Width / (2 * region); x += 2)
                 {
                     var c = Raylib.GetImageColor(img, x, y);
                     colours.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
+                    samples++;
+                    if (c.R == 255 && c.G == 255 && c.B == 255) white++;
                 }
             Assert.True(colours.Count >= minColours, $"only {colours.Count} colours in {artefact}: blank or single-colour image");
+            // sprites whose page never reached the GPU draw as plain white quads
+            Assert.True(white * 4 < samples, $"{white} of {samples} samples plain white in {artefact}: the art is missing");
         }
         finally { Raylib.UnloadImage(img); }
     }
