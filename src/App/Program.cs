@@ -40,7 +40,7 @@ public static class Program
             Console.Error.WriteLine($"Threematch: {message}");
             return code;
         }
-        StartTrace.Mark("checked");
+        StartTrace.Mark("checked (the window opened unmapped beside them)");
         if (!o.Headless && !windowOpen)
         {
             Console.Error.WriteLine($"Threematch: {windowError}");
@@ -51,7 +51,7 @@ public static class Program
         // a damaged store keeps every entry that still decrypts and takes the rest from its last good copy
         KeyValueStore.Default = new KeyValueStore(Application.persistentDataPath, SecurityPlayerPrefs.IsIntactEntry);
         using var signals = new ExitSignals();
-        GameBoot.Begin(); // headless: begun here, once the store is in
+        if (o.Headless) GameBoot.Begin(); // once the store is in; a window's art began beside the checks
         if (!o.Headless) ((RaylibBackend)backend).Show();
         else if (!backend.Open("Threematch", Screen.DefaultWindowWidth, Screen.DefaultWindowHeight, out windowError))
         {
